@@ -1,0 +1,210 @@
+namespace Gridfall.Engine;
+
+/// <summary>Everything a runtime is made with; the hosts and tests fill it in.</summary>
+public sealed class RuntimeOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+
+    public IKeyValueStore? Store { get; init; }
+
+    public Log? Log { get; init; }
+
+    public IAudioOutput? Audio { get; init; }
+
+    /// <summary>
+    /// Runs once when the runtime starts, before any scene: the game resets its statics here
+    /// (so tests never leak into each other) and registers its scenes.
+    /// </summary>
+    public Action<Runtime>? OnStart { get; init; }
+}
+
+/// <summary>
+/// One running game: clock, objects, scheduler, physics, scenes, store. <see cref="Frame"/> runs one frame:
+/// <list type="number">
+/// <item>Clock: unscaled delta from the host (clamped to 1/3 s), scaled delta, elapsed times, frame count.</item>
+/// <item>Physics: the scaled delta is accumulated; while it holds a 0.02 s step (at most 8 a frame):
+/// physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled back, then
+/// contact hooks. At time scale 0 no step runs.</item>
+/// <item>Input snapshot (window host only).</item>
+/// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order.</item>
+/// <item>Sequences and delayed calls whose wait is over, in the order their waits began.</item>
+/// <item>Render (window host only).</item>
+/// <item>End of frame: destructions in request order, then a pending scene load, then the store is flushed
+/// if it changed.</item>
+/// </list>
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    [ThreadStatic]
+    private static Runtime? t_current;
+
+    private double _physicsAccumulator;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        t_current = this;
+        Log = options.Log ?? new Log();
+        Store = options.Store ?? new MemoryStore();
+        Audio = options.Audio ?? new RecordingAudio();
+        Random = new Rand(options.Seed);
+        Clock = new FrameClock();
+        Objects = new ObjectRegistry(this);
+        Scheduler = new Scheduler(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        options.OnStart?.Invoke(this);
+    }
+
+    /// <summary>The runtime of this thread: the one piece of static state the engine keeps.</summary>
+    public static Runtime? Current => t_current;
+
+    public static Runtime Require() => t_current ?? throw new InvalidOperationException("no runtime is running on this thread");
+
+    public FrameClock Clock { get; }
+
+    public ObjectRegistry Objects { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Rand Random { get; }
+
+    public Log Log { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public IAudioOutput Audio { get; }
+
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>Phase 3, set by the window host: take the input snapshot.</summary>
+    public Action? InputPhase { get; set; }
+
+    /// <summary>Phase 6, set by the window host: draw the frame.</summary>
+    public Action? RenderPhase { get; set; }
+
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>The game asked to keep the screen awake.</summary>
+    public bool KeepScreenOn { get; set; }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Frame(double unscaledDelta)
+    {
+        t_current = this;
+        Clock.Advance(unscaledDelta);
+        StepPhysics();
+        InputPhase?.Invoke();
+        Ui.Update();
+        RunBehaviours();
+        Scheduler.RunDue();
+        RenderPhase?.Invoke();
+        Objects.FlushDestroys();
+        Scenes.ApplyPending();
+        if (Store.IsDirty) Store.Flush();
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    private void StepPhysics()
+    {
+        if (Clock.DeltaTime <= 0) return;
+        _physicsAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        // The small tolerance keeps 0.02 s steps in step with float frame deltas (50 fps gives exactly one).
+        while (_physicsAccumulator >= FrameClock.FixedDeltaTime - 1e-7 && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= FrameClock.FixedDeltaTime;
+            steps++;
+            var behaviours = Objects.Behaviours;
+            int count = behaviours.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = behaviours[i];
+                if (b.Awoken && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+
+            Physics.Step(FrameClock.FixedDeltaTime);
+        }
+
+        // Past the step limit the backlog is dropped rather than carried into a spiral.
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > FrameClock.FixedDeltaTime) _physicsAccumulator = 0;
+    }
+
+    private void RunBehaviours()
+    {
+        var behaviours = Objects.Behaviours;
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started || !b.Awoken || !b.gameObject.ActiveInHierarchyState || b.gameObject.IsDestroyed) continue;
+            b.Started = true;
+            Call(b, static x => x.Start(), "Start");
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.Update(), "Update");
+        }
+    }
+
+    internal void Call(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
+        }
+    }
+
+    internal void Call<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> hook, string hookName)
+    {
+        try
+        {
+            hook(b, arg);
+        }
+        catch (Exception e)
+        {
+            Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Store.IsDirty) Store.Flush();
+        Physics.Dispose();
+        Log.Dispose();
+        if (t_current == this) t_current = null;
+    }
+}
+
+/// <summary>Application-level services of the current runtime.</summary>
+public static class Application
+{
+    public static void Quit() => Runtime.Require().Quit();
+}
+
+/// <summary>Screen services: the game keeps the screen awake while it runs.</summary>
+public static class Screen
+{
+    public static bool KeepAwake
+    {
+        get => Runtime.Require().KeepScreenOn;
+        set => Runtime.Require().KeepScreenOn = value;
+    }
+}

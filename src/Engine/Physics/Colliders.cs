@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// A collision shape on an object. Its size follows the object's world scale, so hazards grow by scale.
+/// A trigger overlaps without response; a disabled collider takes no part in contacts. A collider on an
+/// object with a <see cref="RigidBody"/> moves with that body; any other collider is kinematic and
+/// follows its transform.
+/// </summary>
+public abstract class Collider : Component
+{
+    private bool _enabled = true;
+    private bool _isTrigger;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set { if (_enabled != value) { _enabled = value; Changed(); } }
+    }
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; Changed(); } }
+    }
+
+    /// <summary>Offset of the shape from the object's origin, in local units.</summary>
+    public Vector3 Center { get; set; }
+
+    public RigidBody? attachedRigidbody => IsAttached ? gameObject.GetComponent<RigidBody>() : null;
+
+    /// <summary>Set by the physics world: bumped when the shape must be rebuilt.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    protected void Changed()
+    {
+        ShapeVersion++;
+    }
+
+    internal override void OnActiveChanged(bool active) => Changed();
+}
+
+/// <summary>A box of <see cref="Size"/> local units (times the world scale).</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; Changed(); }
+    }
+}
+
+/// <summary>A sphere of <see cref="Radius"/> local units (times the largest world scale axis).</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; Changed(); }
+    }
+}
+
+/// <summary>An upright capsule: <see cref="Height"/> end to end along local y, <see cref="Radius"/> around.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; Changed(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { _height = value; Changed(); }
+    }
+}
+
+/// <summary>
+/// Makes its object dynamic: gravity (on or off), velocity and forces move it, and the physics step writes
+/// its position back into the transform. A gravity or velocity change takes effect from the next step.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private Vector3 _pendingForce;
+
+    public bool useGravity { get; set; } = true;
+
+    public float mass { get; set; } = 1f;
+
+    /// <summary>Keep the body upright (avatars and bombs should not tumble).</summary>
+    public bool FreezeRotation { get; set; } = true;
+
+    /// <summary>Linear velocity; read back from the simulation after each step.</summary>
+    public Vector3 velocity { get; set; }
+
+    /// <summary>Adds a force (newtons) for the next step; its effect depends on <see cref="mass"/>.</summary>
+    public void AddForce(Vector3 force) => _pendingForce += force;
+
+    internal Vector3 TakeForce()
+    {
+        var f = _pendingForce;
+        _pendingForce = Vector3.Zero;
+        return f;
+    }
+}

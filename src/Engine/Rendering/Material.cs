@@ -1,0 +1,107 @@
+namespace Gridfall.Engine;
+
+/// <summary>A surface look: one colour with alpha. Alpha below 1 draws the surface see-through.</summary>
+public sealed class Material
+{
+    public Material(ColorF color, string name = "material")
+    {
+        this.color = color;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public ColorF color { get; set; }
+
+    /// <summary>Glow added on top of lighting, 0 to 1 (beams and warnings read better unshaded).</summary>
+    public float Emission { get; set; }
+
+    public Material Clone() => new(color, Name) { Emission = Emission };
+}
+
+public enum MeshKind : byte
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Plane,
+    Capsule,
+}
+
+/// <summary>
+/// Draws its object's mesh with a material. Reading <see cref="material"/> gives this renderer its own copy
+/// of the shared material first, so changing it never changes another object.
+/// </summary>
+public sealed class Renderer : Component
+{
+    private Material? _shared;
+    private bool _ownsMaterial;
+
+    public MeshKind Mesh { get; set; } = MeshKind.Cube;
+
+    public bool enabled { get; set; } = true;
+
+    /// <summary>Shown = enabled and the object active in the hierarchy.</summary>
+    public bool IsVisible => enabled && IsAttached && gameObject.ActiveInHierarchyState;
+
+    public Material sharedMaterial
+    {
+        get => _shared ??= new Material(ColorF.White);
+        set
+        {
+            _shared = value;
+            _ownsMaterial = false;
+        }
+    }
+
+    public Material material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                _shared = sharedMaterial.Clone();
+                _ownsMaterial = true;
+            }
+
+            return _shared!;
+        }
+        set
+        {
+            _shared = value;
+            _ownsMaterial = true;
+        }
+    }
+}
+
+/// <summary>The view into the 3D scene. The main camera is the first active camera tagged "MainCamera".</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 24f;
+
+    public float Near { get; set; } = 0.1f;
+
+    public float Far { get; set; } = 200f;
+
+    public ColorF Background { get; set; } = new(0.13f, 0.16f, 0.22f);
+
+    public static Camera? main
+    {
+        get
+        {
+            var obj = GameObject.FindWithTag(Tags.MainCamera);
+            return obj?.GetComponent<Camera>();
+        }
+    }
+}
+
+/// <summary>One directional light plus ambient for the whole scene; the direction is the object's forward axis.</summary>
+public sealed class Light : Component
+{
+    public ColorF Color { get; set; } = ColorF.White;
+
+    public float Intensity { get; set; } = 0.75f;
+
+    public float Ambient { get; set; } = 0.4f;
+}

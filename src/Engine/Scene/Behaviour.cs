@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// Base of everything that acts. Hooks, in the order the runtime calls them:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, the first time the object is active in the hierarchy (at once for an
+/// object created active, at its first showing for one created hidden; after the whole tree of a template
+/// or scene is built).</item>
+/// <item><see cref="OnEnable"/>: right after Awake, and on each re-activation.</item>
+/// <item><see cref="Start"/>: once, in the update phase before the first <see cref="Update"/>. Objects created
+/// during the update phase start in the next frame.</item>
+/// <item><see cref="FixedUpdate"/> every physics step, <see cref="Update"/> every frame, in creation order.</item>
+/// <item>Contacts: <see cref="OnCollisionEnter"/>, <see cref="OnTriggerEnter"/>, <see cref="OnTriggerStay"/>
+/// (once per physics step while overlapping), after each step.</item>
+/// <item><see cref="OnDisable"/> on deactivation (which also ends the behaviour's sequences), and
+/// <see cref="OnDestroy"/> at the end of the frame in which destruction was requested.</item>
+/// </list>
+/// An exception thrown by a hook is logged with the object's name and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal readonly List<Scheduled> Running = new();
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal int Order { get; set; }
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void OnCollisionEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Starts a sequence owned by this behaviour. It runs at once, inside this call, up to its first wait;
+    /// it ends when its steps are done, when it is stopped, or when this behaviour's object is deactivated
+    /// or destroyed.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => gameObject.Runtime.Scheduler.Start(this, routine);
+
+    /// <summary>Ends a sequence and disposes its iterator. Stopping an ended sequence does nothing.</summary>
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences() => gameObject.Runtime.Scheduler.StopAll(this, includeDelayedCalls: false);
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of scaled time, unless this object is destroyed first.</summary>
+    public void Invoke(Action action, float seconds) => gameObject.Runtime.Scheduler.Invoke(this, action, seconds);
+
+    public static GameObject Instantiate(Template template) => GameObject.Instantiate(template);
+
+    public static GameObject Instantiate(Template template, Vector3 position) => GameObject.Instantiate(template, position);
+
+    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        GameObject.Instantiate(template, position, rotation);
+
+    public static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
+
+    public static void Destroy(GameObject? obj, float seconds) => GameObject.Destroy(obj, seconds);
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// Every live object of a runtime: creation order, the behaviours in creation order, the tag index,
+/// activation hooks, template builds and the end-of-frame destruction queue.
+/// </summary>
+public sealed class ObjectRegistry
+{
+    private readonly Runtime _runtime;
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<GameObject> _batch = new();
+    private readonly List<Behaviour> _hookScratch = new();
+    private int _batchDepth;
+    private long _nextId;
+    private int _nextOrder;
+    private bool _needsCompaction;
+
+    internal ObjectRegistry(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Live (not yet destroyed) objects.</summary>
+    public int Count => _objects.Count;
+
+    public IReadOnlyList<GameObject> All => _objects;
+
+    internal List<Behaviour> Behaviours => _behaviours;
+
+    internal long Register(GameObject obj)
+    {
+        _objects.Add(obj);
+        AddToTag(obj, obj.tag);
+        if (_batchDepth > 0)
+        {
+            obj.HooksDeferred = true;
+            _batch.Add(obj);
+        }
+
+        return _nextId++;
+    }
+
+    internal void ComponentAdded(GameObject obj, Component component)
+    {
+        if (component is Behaviour b)
+        {
+            b.Order = _nextOrder++;
+            _behaviours.Add(b);
+        }
+
+        _runtime.Physics.ComponentAdded(component);
+        if (obj.HooksDeferred) return;
+        if (obj.ActiveInHierarchyState)
+        {
+            component.OnActiveChanged(true);
+            if (component is Behaviour behaviour) RunActivation(behaviour);
+        }
+        else if (obj.activeInHierarchy)
+        {
+            // A bare object outside any build becomes "active" with its first component.
+            RefreshActivation(obj);
+        }
+    }
+
+    /// <summary>Runs <paramref name="build"/> with hooks held back, then runs them for every object it made.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        _batchDepth++;
+        int start = _batch.Count;
+        T result;
+        try
+        {
+            result = build();
+        }
+        finally
+        {
+            _batchDepth--;
+        }
+
+        if (_batchDepth == 0) FlushBatch(start);
+        return result;
+    }
+
+    internal GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation) =>
+        Build(() =>
+        {
+            var root = template.Build();
+            if (position is { } p) root.transform.position = p;
+            if (rotation is { } r) root.transform.rotation = r;
+            return root;
+        });
+
+    private void FlushBatch(int start)
+    {
+        // Copy out: hooks may build more objects.
+        var built = _batch.GetRange(start, _batch.Count - start);
+        _batch.RemoveRange(start, _batch.Count - start);
+        foreach (var obj in built) obj.HooksDeferred = false;
+        foreach (var obj in built)
+        {
+            if (!obj.IsDestroyed && !obj.ActiveInHierarchyState && obj.activeInHierarchy) SetActiveState(obj, true);
+        }
+    }
+
+    internal void RefreshActivation(GameObject root)
+    {
+        if (root.HooksDeferred || root.IsDestroyed) return;
+        Walk(root, root.activeInHierarchy);
+    }
+
+    private void Walk(GameObject obj, bool active)
+    {
+        if (obj.IsDestroyed || obj.HooksDeferred) return;
+        if (obj.ActiveInHierarchyState != active) SetActiveState(obj, active);
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            Walk(child, active && child.activeSelf);
+        }
+    }
+
+    private void SetActiveState(GameObject obj, bool active)
+    {
+        obj.ActiveInHierarchyState = active;
+        _hookScratch.Clear();
+        obj.GetComponents(_hookScratch);
+        var behaviours = _hookScratch.ToArray();
+        foreach (var c in obj.Components) c.OnActiveChanged(active);
+        foreach (var b in behaviours)
+        {
+            if (active)
+            {
+                if (!obj.ActiveInHierarchyState || obj.IsDestroyed) break;
+                RunActivation(b);
+            }
+            else
+            {
+                _runtime.Scheduler.StopAll(b, includeDelayedCalls: false);
+                if (b.Awoken) _runtime.Call(b, static x => x.OnDisable(), "OnDisable");
+            }
+        }
+    }
+
+    private void RunActivation(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            _runtime.Call(b, static x => x.Awake(), "Awake");
+            if (!b.gameObject.ActiveInHierarchyState || b.gameObject.IsDestroyed) return;
+        }
+
+        _runtime.Call(b, static x => x.OnEnable(), "OnEnable");
+    }
+
+    internal void RequestDestroy(GameObject obj)
+    {
+        if (obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>End of frame: destructions in request order.</summary>
+    internal void FlushDestroys()
+    {
+        // Destroying can request more destructions (OnDestroy hooks); those run in this same flush.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_needsCompaction) Compact();
+    }
+
+    /// <summary>Destroys every object now, as a scene unload does.</summary>
+    internal void DestroyAll()
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var obj = _objects[i];
+            if (obj.transform.parent is null) DestroyNow(obj);
+        }
+
+        for (int i = 0; i < _objects.Count; i++) DestroyNow(_objects[i]);
+        _destroyQueue.Clear();
+        Compact();
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children first, so a parent's OnDestroy sees them already gone, as its own removal implies.
+        var children = obj.transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].gameObject);
+
+        if (obj.ActiveInHierarchyState)
+        {
+            obj.ActiveInHierarchyState = false;
+            foreach (var c in obj.Components) c.OnActiveChanged(false);
+            foreach (var c in obj.Components)
+            {
+                if (c is not Behaviour b) continue;
+                _runtime.Scheduler.StopAll(b, includeDelayedCalls: true);
+                if (b.Awoken) _runtime.Call(b, static x => x.OnDisable(), "OnDisable");
+            }
+        }
+
+        foreach (var c in obj.Components)
+        {
+            if (c is not Behaviour b) continue;
+            _runtime.Scheduler.StopAll(b, includeDelayedCalls: true);
+            if (b.Awoken) _runtime.Call(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        foreach (var c in obj.Components) c.OnOwnerDestroyed();
+        _runtime.Physics.ObjectDestroyed(obj);
+        obj.IsDestroyed = true;
+        RemoveFromTag(obj);
+        obj.transform.DetachFromParent();
+        _needsCompaction = true;
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.gameObject.IsDestroyed);
+        _needsCompaction = false;
+    }
+
+    internal void Retag(GameObject obj, string oldTag)
+    {
+        if (obj.IsDestroyed) return;
+        RemoveFromTag(obj, oldTag);
+        AddToTag(obj, obj.tag);
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        GameObject? best = null;
+        foreach (var obj in list)
+        {
+            if (obj.activeInHierarchy && (best is null || obj.Id < best.Id)) best = obj;
+        }
+
+        return best;
+    }
+
+    private void AddToTag(GameObject obj, string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            list = new List<GameObject>();
+            _byTag[tag] = list;
+        }
+
+        obj.TagSlot = list.Count;
+        list.Add(obj);
+    }
+
+    private void RemoveFromTag(GameObject obj, string? tag = null)
+    {
+        if (obj.TagSlot < 0 || !_byTag.TryGetValue(tag ?? obj.tag, out var list)) return;
+        // Swap-remove keeps retagging O(1); lookups pick the lowest id, so order is not needed.
+        int slot = obj.TagSlot;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            list[slot].TagSlot = slot;
+        }
+
+        list.RemoveAt(last);
+        obj.TagSlot = -1;
+    }
+}

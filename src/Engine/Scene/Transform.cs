@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, local to its parent. World values are cached and
+/// recomputed only after a change somewhere up the chain; <see cref="Version"/> counts changes so that
+/// physics and rendering can skip unchanged objects.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    public Transform? parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int childCount => _children.Count;
+
+    /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
+    public Vector3 localEulerAngles
+    {
+        get => EulerMath.ToEuler(_localRotation);
+        set => localRotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (parent is null) { localPosition = value; return; }
+            Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
+            localPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => EulerMath.ToEuler(rotation);
+        set => rotation = EulerMath.FromEuler(value);
+    }
+
+    /// <summary>The scale in world space, ignoring rotation's shear: the product of the local scales up the chain.</summary>
+    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>Moves by <paramref name="delta"/> expressed in this object's own axes.</summary>
+    public void Translate(Vector3 delta) => position += Vector3.Transform(delta, rotation);
+
+    /// <summary>Moves by <paramref name="delta"/> in world axes.</summary>
+    public void TranslateWorld(Vector3 delta) => position += delta;
+
+    /// <summary>Rotates about the object's own axes by Euler degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = _localRotation * EulerMath.FromEuler(eulerDegrees);
+
+    public void SetParent(Transform? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+        {
+            if (p == this) throw new InvalidOperationException("a transform cannot become its own ancestor");
+        }
+
+        var worldPosition = position;
+        var worldRotation = rotation;
+        var worldScale = lossyScale;
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+        if (keepWorldPosition)
+        {
+            _localPosition = worldPosition;
+            _localRotation = worldRotation;
+            _localScale = worldScale;
+            if (newParent is not null)
+            {
+                Matrix4x4.Invert(newParent.WorldMatrix, out var inverse);
+                _localPosition = Vector3.Transform(worldPosition, inverse);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRotation);
+                var ps = newParent.lossyScale;
+                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+        }
+
+        MarkDirty();
+        gameObject.OnParentChanged();
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var child in _children)
+        {
+            if (child.name == childName) return child;
+        }
+
+        return null;
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    internal void DetachFromParent()
+    {
+        parent?._children.Remove(this);
+        parent = null;
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
+
+    // While a transform is dirty its whole subtree is dirty too (a child refreshes its parent first),
+    // so marking stops there. Observers of Version must read the placement after storing it.
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var child in _children) child.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(parent.rotation * _localRotation);
+        }
+
+        _dirty = false;
+    }
+}
+
+/// <summary>Euler angles in degrees, applied as rotations about Z, then X, then Y.</summary>
+public static class EulerMath
+{
+    private const float Deg = MathF.PI / 180f;
+
+    public static Quaternion FromEuler(Vector3 degrees) =>
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg, degrees.X * Deg, degrees.Z * Deg);
+
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // Inverse of CreateFromYawPitchRoll (yaw about Y, pitch about X, roll about Z).
+        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Wrap(pitch / Deg), Wrap(yaw / Deg), Wrap(roll / Deg));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        var d = degrees % 360f;
+        return d < 0 ? d + 360f : d;
+    }
+}

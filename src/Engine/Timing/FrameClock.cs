@@ -1,0 +1,71 @@
+namespace Gridfall.Engine;
+
+/// <summary>
+/// The runtime's clock. The host hands in each frame's unscaled delta (clamped to 1/3 s); the scaled
+/// delta is that times <see cref="TimeScale"/>. Elapsed scaled time counts from the start of the
+/// runtime and is never reset by scene loads.
+/// </summary>
+public sealed class FrameClock
+{
+    public const double MaxDelta = 1.0 / 3.0;
+
+    /// <summary>Length of one physics step in seconds.</summary>
+    public const float FixedDeltaTime = 0.02f;
+
+    private float _timeScale = 1f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>The frame's scaled delta, in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the runtime started.</summary>
+    public double ScaledTime { get; private set; }
+
+    /// <summary>Unscaled seconds since the runtime started.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Frames begun so far; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    internal void Advance(double unscaledDelta)
+    {
+        if (double.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        if (unscaledDelta > MaxDelta) unscaledDelta = MaxDelta;
+        UnscaledDeltaTime = (float)unscaledDelta;
+        DeltaTime = (float)unscaledDelta * _timeScale;
+        UnscaledTime += unscaledDelta;
+        ScaledTime += DeltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>The game's view of the current runtime's clock.</summary>
+public static class Time
+{
+    public static float timeScale
+    {
+        get => Runtime.Require().Clock.TimeScale;
+        set => Runtime.Require().Clock.TimeScale = value;
+    }
+
+    /// <summary>The last frame's scaled duration in seconds.</summary>
+    public static float deltaTime => Runtime.Require().Clock.DeltaTime;
+
+    public static float unscaledDeltaTime => Runtime.Require().Clock.UnscaledDeltaTime;
+
+    /// <summary>Elapsed game time: scaled seconds since the application started.</summary>
+    public static float time => (float)Runtime.Require().Clock.ScaledTime;
+
+    public static float realtimeSinceStartup => (float)Runtime.Require().Clock.UnscaledTime;
+
+    public static float fixedDeltaTime => FrameClock.FixedDeltaTime;
+
+    public static long frameCount => Runtime.Require().Clock.FrameCount;
+}

@@ -1,0 +1,125 @@
+namespace Gridfall.Engine;
+
+/// <summary>Something the scheduler resumes: a sequence, a delayed call or a delayed destruction.</summary>
+public abstract class Scheduled
+{
+    internal Behaviour? Owner { get; init; }
+
+    /// <summary>Bumped at every new wait and at the end, so stale queue entries are skipped.</summary>
+    internal int Generation { get; set; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Runs one step; returns the next wait, or null when done.</summary>
+    internal abstract Wait? Resume(Runtime runtime);
+
+    internal virtual void End()
+    {
+        IsRunning = false;
+        Generation++;
+    }
+}
+
+/// <summary>
+/// A running sequence: an iterator of <see cref="Wait"/> owned by a behaviour. It resumes at most once per
+/// frame; stopping it disposes its iterator.
+/// </summary>
+public sealed class Sequence : Scheduled
+{
+    private readonly IEnumerator<Wait> _routine;
+    private bool _inStep;
+    private bool _disposeAfterStep;
+
+    internal Sequence(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        _routine = routine;
+    }
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        Owner?.gameObject.Runtime.Scheduler.Finish(this);
+    }
+
+    internal override Wait? Resume(Runtime runtime)
+    {
+        bool more;
+        _inStep = true;
+        try
+        {
+            more = _routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Exception($"sequence on '{Owner?.name}'", e);
+            more = false;
+        }
+        finally
+        {
+            _inStep = false;
+        }
+
+        if (_disposeAfterStep) DisposeRoutine();
+        return more ? _routine.Current : null;
+    }
+
+    internal override void End()
+    {
+        base.End();
+        // A sequence stopped from inside its own step is disposed once that step returns.
+        if (_inStep) _disposeAfterStep = true;
+        else DisposeRoutine();
+    }
+
+    private void DisposeRoutine()
+    {
+        _disposeAfterStep = false;
+        try
+        {
+            _routine.Dispose();
+        }
+        catch (Exception e)
+        {
+            Owner?.gameObject.Runtime.Log.Exception($"sequence on '{Owner?.name}'", e);
+        }
+    }
+}
+
+internal sealed class DelayedCall : Scheduled
+{
+    private readonly Action _action;
+
+    internal DelayedCall(Behaviour owner, Action action)
+    {
+        Owner = owner;
+        _action = action;
+    }
+
+    internal override Wait? Resume(Runtime runtime)
+    {
+        try
+        {
+            _action();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Exception($"delayed call on '{Owner?.name}'", e);
+        }
+
+        return null;
+    }
+}
+
+internal sealed class DelayedDestroy : Scheduled
+{
+    private readonly GameObject _target;
+
+    internal DelayedDestroy(GameObject target) => _target = target;
+
+    internal override Wait? Resume(Runtime runtime)
+    {
+        GameObject.Destroy(_target);
+        return null;
+    }
+}
