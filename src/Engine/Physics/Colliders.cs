@@ -12,6 +12,7 @@ public abstract class Collider : Component
 {
     private bool _enabled = true;
     private bool _isTrigger;
+    private Vector3 _center;
 
     public bool enabled
     {
@@ -26,16 +27,21 @@ public abstract class Collider : Component
     }
 
     /// <summary>Offset of the shape from the object's origin, in local units.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
 
     public RigidBody? attachedRigidbody => IsAttached ? gameObject.GetComponent<RigidBody>() : null;
 
-    /// <summary>Set by the physics world: bumped when the shape must be rebuilt.</summary>
+    /// <summary>Bumped when the shape must be rebuilt (size, trigger, enabled or activation changed).</summary>
     internal int ShapeVersion { get; private set; }
 
     protected void Changed()
     {
         ShapeVersion++;
+        if (IsAttached) transform.Body?.MarkDirty();
     }
 
     internal override void OnActiveChanged(bool active) => Changed();
@@ -111,4 +117,6 @@ public sealed class RigidBody : Component
         _pendingForce = Vector3.Zero;
         return f;
     }
+
+    internal override void OnActiveChanged(bool active) => transform.Body?.MarkDirty();
 }
