@@ -85,6 +85,10 @@ internal sealed class PhysicsScene : IDisposable
 
     public void Step(int steps = 1) => Host.Step(steps);
 
+    /// <summary>Steps until <paramref name="receiver"/> has heard a contact; fails if it never does.</summary>
+    public void StepUntilReceived(string receiver, int maxSteps) =>
+        Assert.True(Host.StepUntil(() => Received(receiver).Length > 0, maxSteps), $"'{receiver}' heard no contact in {maxSteps} steps");
+
     public void Dispose()
     {
         int exceptions = Runtime.Log.ExceptionCount;

@@ -33,7 +33,10 @@ internal sealed class PhysicsBody
 
     public bool Removed { get; set; }
 
-    /// <summary>Simulated right now: dynamic kind and the object active.</summary>
+    /// <summary>Whether the Jitter body was made dynamic (the object has a rigid body).</summary>
+    public bool IsDynamic { get; set; }
+
+    /// <summary>Simulated right now: dynamic and the object active.</summary>
     public bool Simulated { get; set; }
 
     /// <summary>A static body whose shapes the broadphase tracks each step because it moved lately.</summary>

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
         if (!moved && !turned) return;
         body.Position = position;
         body.Orientation = orientation;
-        if (body.Simulated && turned)
+        if (body.IsDynamic && turned)
         {
             // The setters also turn the body's inertia; rare enough for their cost.
             handle.Position = position;
@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
     {
         shape.UpdateWorldBoundingBox();
         _treeStale = true;
-        if (body.Simulated) return;
+        if (body.IsDynamic) return;
         _world.DynamicTree.ActivateProxy(shape);
         body.LastMovedStep = StepCount;
         if (body.Awake) return;
@@ -79,11 +79,11 @@ public sealed partial class PhysicsWorld
         for (int i = _awake.Count - 1; i >= 0; i--)
         {
             var body = _awake[i];
-            if (!body.Removed && !body.Simulated && StepCount - body.LastMovedStep < IdleSteps) continue;
+            if (!body.Removed && !body.IsDynamic && StepCount - body.LastMovedStep < IdleSteps) continue;
             body.Awake = false;
             _awake[i] = _awake[^1];
             _awake.RemoveAt(_awake.Count - 1);
-            if (body.Removed || body.Simulated) continue;
+            if (body.Removed || body.IsDynamic) continue;
             var shapes = body.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {

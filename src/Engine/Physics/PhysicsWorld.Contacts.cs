@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     private static readonly Action<Behaviour, Collider> CollisionEnterHook = static (b, c) => b.OnCollisionEnter(c);
     private static readonly Action<Behaviour, Collider> TriggerEnterHook = static (b, c) => b.OnTriggerEnter(c);
     private static readonly Action<Behaviour, Collider> TriggerStayHook = static (b, c) => b.OnTriggerStay(c);
-    private static readonly IComparer<ContactPair> ByKey = Comparer<ContactPair>.Create(static (x, y) => x.Key.CompareTo(y.Key));
+    private static readonly Comparison<ContactPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     /// <summary>Pairs of colliders found overlapping in this step, filled by the narrow phase.</summary>
     private readonly List<ContactPair> _touching = new();
@@ -23,8 +23,9 @@ public sealed partial class PhysicsWorld
     /// Contacts, after the pull. A pair of colliders begins touching in the step in which the narrow phase
     /// first finds it overlapping: a solid pair gets one collision begin, a pair with a trigger gets a trigger
     /// begin, then a trigger stay in every later step while it still overlaps. Each of the two objects'
-    /// behaviours receives the other collider. Pairs go out in the order the colliders were created; a
-    /// collider that a hook disables or deactivates receives nothing more in this step.
+    /// behaviours receives the other collider. All collision begins go out first, then trigger begins, then
+    /// trigger stays, each in the order the colliders were created; a collider that a hook disables or
+    /// deactivates receives nothing more in this step.
     /// </summary>
     private void DispatchContacts()
     {
@@ -36,28 +37,28 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _touching.Count; i++)
         {
             var pair = _touching[i];
-            bool lasting = _previous.Contains(pair.Key);
-            if (!pair.Trigger)
-            {
-                if (!lasting) Deliver(pair.A, pair.B, CollisionEnterHook, "OnCollisionEnter");
-            }
-            else if (lasting)
-            {
-                Deliver(pair.A, pair.B, TriggerStayHook, "OnTriggerStay");
-            }
-            else
-            {
-                Deliver(pair.A, pair.B, TriggerEnterHook, "OnTriggerEnter");
-            }
+            if (!pair.Trigger && !_previous.Contains(pair.Key)) Deliver(pair, CollisionEnterHook, "OnCollisionEnter");
+        }
+
+        for (int i = 0; i < _touching.Count; i++)
+        {
+            var pair = _touching[i];
+            if (pair.Trigger && !_previous.Contains(pair.Key)) Deliver(pair, TriggerEnterHook, "OnTriggerEnter");
+        }
+
+        for (int i = 0; i < _touching.Count; i++)
+        {
+            var pair = _touching[i];
+            if (pair.Trigger && _previous.Contains(pair.Key)) Deliver(pair, TriggerStayHook, "OnTriggerStay");
         }
 
         _touching.Clear();
     }
 
-    private void Deliver(Collider a, Collider b, Action<Behaviour, Collider> hook, string hookName)
+    private void Deliver(in ContactPair pair, Action<Behaviour, Collider> hook, string hookName)
     {
-        DeliverTo(a, b, hook, hookName);
-        DeliverTo(b, a, hook, hookName);
+        DeliverTo(pair.A, pair.B, hook, hookName);
+        DeliverTo(pair.B, pair.A, hook, hookName);
     }
 
     private void DeliverTo(Collider self, Collider other, Action<Behaviour, Collider> hook, string hookName)

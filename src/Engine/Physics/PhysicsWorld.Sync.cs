@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Gridfall.Engine;
 
@@ -44,19 +45,27 @@ public sealed partial class PhysicsWorld
         var obj = body.Object;
         var transform = obj.transform;
         bool active = obj.ActiveInHierarchyState && !obj.IsDestroyed;
-        bool simulated = active && body.Rigid is not null;
         var handle = body.Handle;
-        if (handle is null)
+        if (handle is null || body.IsDynamic != body.Rigid is not null)
         {
-            handle = Create(body, simulated);
+            handle = Create(body);
         }
-        else
+        else if (transform.Version != body.SyncedVersion)
         {
-            if (simulated != body.Simulated) SetKind(body, handle, simulated);
-            if (transform.Version != body.SyncedVersion)
+            body.SyncedVersion = transform.Version;
+            Teleport(body, handle, transform.position, transform.rotation);
+        }
+
+        bool simulated = active && body.IsDynamic;
+        if (simulated != body.Simulated)
+        {
+            body.Simulated = simulated;
+            // An inactive rigid body keeps its place; shown again, it takes its rigid body's velocity.
+            body.Velocity = new Vector3(float.NaN);
+            if (!simulated)
             {
-                body.SyncedVersion = transform.Version;
-                Teleport(body, handle, transform.position, transform.rotation);
+                handle.Velocity = JVector.Zero;
+                handle.AngularVelocity = JVector.Zero;
             }
         }
 
@@ -92,40 +101,46 @@ public sealed partial class PhysicsWorld
         if (shapesChanged) body.AppliedMass = float.NaN;
     }
 
-    private Jitter2.Dynamics.RigidBody Create(PhysicsBody body, bool simulated)
+    /// <summary>
+    /// Makes the object's Jitter body, or makes it anew when a rigid body was added to an object that had only
+    /// colliders: a body switched from static to dynamic would join contacts only a step later.
+    /// </summary>
+    private JBody Create(PhysicsBody body)
     {
+        if (body.Handle is { } old)
+        {
+            _world.Remove(old);
+            BodyCount--;
+            foreach (var shape in body.Shapes) shape.Attached = false;
+        }
+
         var transform = body.Object.transform;
         var handle = _world.CreateRigidBody();
-        handle.Damping = (0f, handle.Damping.angular);
         body.Handle = handle;
         BodyCount++;
+        body.IsDynamic = body.Rigid is not null;
+        body.Simulated = false;
+        body.AppliedFreeze = false;
         body.SyncedVersion = transform.Version;
         body.Position = transform.position;
         body.Orientation = transform.rotation;
         // Placed while it has no shapes, so nothing is inserted twice; made static only after placing, since a
-        // move wakes a body and a static body should go to sleep at once.
+        // move wakes a body and a static body should fall asleep at once.
         handle.Position = body.Position;
         handle.Orientation = body.Orientation;
-        SetKind(body, handle, simulated);
-        return handle;
-    }
-
-    private void SetKind(PhysicsBody body, Jitter2.Dynamics.RigidBody handle, bool simulated)
-    {
-        body.Simulated = simulated;
-        // An inactive rigid body stops where it is; shown again, it takes its rigid body's velocity.
-        handle.MotionType = simulated ? MotionType.Dynamic : MotionType.Static;
-        // A dynamic body never falls asleep (gravity switched back on must move it at once); a static one sleeps at once.
-        handle.DeactivationTime = simulated ? TimeSpan.MaxValue : TimeSpan.Zero;
-        if (!simulated) return;
-        body.Velocity = new Vector3(float.NaN);
-        body.AppliedMass = float.NaN;
-        // The broadphase pairs only shapes with a dynamic body; shapes already in it must be paired anew.
-        var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
+        handle.Damping = (0f, handle.Damping.angular);
+        if (body.IsDynamic)
         {
-            if (shapes[i].Attached) _world.DynamicTree.Update(shapes[i]);
+            // Never asleep, so gravity switched back on moves it at once.
+            handle.DeactivationTime = TimeSpan.MaxValue;
         }
+        else
+        {
+            handle.MotionType = MotionType.Static;
+            handle.DeactivationTime = TimeSpan.Zero;
+        }
+
+        return handle;
     }
 
     private void PushMotion(PhysicsBody body, float dt)
