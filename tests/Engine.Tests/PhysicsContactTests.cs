@@ -80,6 +80,34 @@ public sealed class PhysicsContactTests
         Assert.Same(tile.GetComponent<BoxCollider>(), heardByBody);
     }
 
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("transform")]
+    public void BodySlidingAcrossOneBox_BeginsContactOnlyOnce(string drive)
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 4));
+        var body = scene.Body<SphereCollider>("body", new Vector3(-8, 0.5f, 0));
+        var capsule = scene.Body<CapsuleCollider>("capsule", new Vector3(-8, 1, 1.5f));
+        scene.Step(30);
+
+        for (int i = 0; i < 150; i++)
+        {
+            foreach (var mover in new[] { body, capsule })
+            {
+                if (drive == "velocity") mover.GetComponent<RigidBody>()!.velocity = new Vector3(2, mover.GetComponent<RigidBody>()!.velocity.Y, 0);
+                else mover.transform.Translate(new Vector3(0.04f, 0, 0));
+            }
+
+            scene.Step();
+        }
+
+        Assert.True(body.transform.position.X > -2.5f, $"the body should have slid along, at {body.transform.position}");
+        Assert.Single(scene.Received("body"));
+        Assert.Single(scene.Received("capsule"));
+        Assert.Equal(2, scene.Received("floor").Length);
+    }
+
     [Fact]
     public void ContactHooks_GoOutAsCollisionBegins_ThenTriggerBegins_ThenTriggerStays()
     {
