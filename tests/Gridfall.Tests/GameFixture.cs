@@ -42,3 +42,42 @@ public sealed class GameFixture : IDisposable
         Assert.True(exceptions == 0, $"exceptions were logged:\n{lines}");
     }
 }
+
+public static class ArenaScene
+{
+    public const string Name = "test arena";
+
+    /// <summary>
+    /// Registers a scene with the shared arena (and the avatar template in a game), whose controller can be
+    /// configured before its start-up runs.
+    /// </summary>
+    public static void Register(Runtime runtime, bool isGame, SceneOptions? options = null, Template?[]? hazards = null, Action<gameControl>? configure = null)
+    {
+        options ??= new SceneOptions();
+        runtime.Scenes.Register(Name, () =>
+        {
+            var parts = GameScene.Arena(options, hazards ?? new Template?[5], isGame);
+            var joystick = new GameObject("joystick") { tag = "joystick" };
+            joystick.AddComponent<VirtualJoystick>();
+            if (isGame) parts.Controller.player = PlayerTemplate.Create(null);
+            configure?.Invoke(parts.Controller);
+        });
+    }
+}
+
+public static class FixtureExtensions
+{
+    /// <summary>
+    /// Loads the test arena and stops the controller's own schedule and coin generator, so a test strikes
+    /// alone; steps a few frames so every tile has registered.
+    /// </summary>
+    public static gameControl LoadQuietArena(this GameFixture game, bool isGame = true, SceneOptions? options = null, Template?[]? hazards = null, Action<gameControl>? configure = null)
+    {
+        ArenaScene.Register(game.Runtime, isGame, options, hazards, configure);
+        game.Load(ArenaScene.Name);
+        var control = game.Control;
+        control.StopAllSequences();
+        game.Host.Step(4);
+        return control;
+    }
+}
