@@ -1,21 +1,20 @@
-using Gridfall.Engine;
-
 namespace Gridfall.Tests;
 
 /// <summary>
-/// A fresh game on a headless runtime with a seed and an in-memory store: the game's statics reset as a new
-/// program has them, and one scene built from the test's own objects.
+/// A headless runtime with a seed and an in-memory store, the game's statics reset and its scenes
+/// registered. Disposing it checks that nothing logged an exception.
 /// </summary>
-internal sealed class GameFixture : IDisposable
+public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 1, IKeyValueStore? store = null)
+    public GameFixture(int seed = 1, SceneOptions? options = null, MemoryStore? store = null)
     {
+        Store = store ?? new MemoryStore();
         Runtime = new Runtime(new RuntimeOptions
         {
             Seed = seed,
-            Store = store,
+            Store = Store,
             Log = new Log { ToStandardError = false },
-            OnStart = _ => GameStatics.Reset(),
+            OnStart = r => GameScenes.Register(r, options ?? new SceneOptions()),
         });
         Host = new HeadlessHost(Runtime);
     }
@@ -24,41 +23,61 @@ internal sealed class GameFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public IKeyValueStore Store => Runtime.Store;
+    public MemoryStore Store { get; }
 
-    /// <summary>Registers a scene and loads it now; the objects' hooks run once <paramref name="build"/> returns.</summary>
-    public void Load(string name, Action build)
-    {
-        Runtime.Scenes.Register(name, build);
-        Runtime.Scenes.LoadNow(name);
-    }
+    public gameControl Control => gameControl.control ?? throw new InvalidOperationException("no live controller");
 
-    /// <summary>Builds objects in a single scene called "test" and returns what the builder made.</summary>
-    public T Build<T>(Func<T> build)
-    {
-        T result = default!;
-        Load("test", () => result = build());
-        return result;
-    }
+    public RecordingAudio Audio => (RecordingAudio)Runtime.Audio;
 
-    /// <summary>A live play-scene controller on a 9 × 9 arena with no tiles and no avatar template.</summary>
-    public static gameControl NewController(bool isGame = true)
-    {
-        var obj = new GameObject("controller");
-        obj.AddComponent<AudioSource>();
-        var c = obj.AddComponent<gameControl>();
-        c.ISgameControl = true;
-        c.isGame = isGame;
-        c.x = c.y = 9;
-        c.size = 0.5f;
-        c.cubesX = c.cubesY = 4;
-        c.attack_time = 2;
-        return c;
-    }
+    public void Load(string scene) => Runtime.Scenes.LoadNow(scene);
+
+    /// <summary>The live tile on cell (i, j), or null.</summary>
+    public box? TileAt(int i, int j) => Control.boxes?[i + gameControl.GridOffset, j + gameControl.GridOffset];
 
     public void Dispose()
     {
-        Assert.Equal(0, Runtime.Log.ExceptionCount);
+        var exceptions = Runtime.Log.ExceptionCount;
+        var lines = string.Join("\n", Runtime.Log.Lines.Where(l => l.StartsWith("exception", StringComparison.Ordinal)));
         Runtime.Dispose();
+        Assert.True(exceptions == 0, $"exceptions were logged:\n{lines}");
+    }
+}
+
+public static class ArenaScene
+{
+    public const string Name = "test arena";
+
+    /// <summary>
+    /// Registers a scene with the shared arena (and the avatar template in a game), whose controller can be
+    /// configured before its start-up runs.
+    /// </summary>
+    public static void Register(Runtime runtime, bool isGame, SceneOptions? options = null, Template?[]? hazards = null, Action<gameControl>? configure = null)
+    {
+        options ??= new SceneOptions();
+        runtime.Scenes.Register(Name, () =>
+        {
+            var parts = GameScene.Arena(options, hazards ?? new Template?[5], isGame);
+            var joystick = new GameObject("joystick") { tag = "joystick" };
+            joystick.AddComponent<VirtualJoystick>();
+            if (isGame) parts.Controller.player = PlayerTemplate.Create(null);
+            configure?.Invoke(parts.Controller);
+        });
+    }
+}
+
+public static class FixtureExtensions
+{
+    /// <summary>
+    /// Loads the test arena and stops the controller's own schedule and coin generator, so a test strikes
+    /// alone; steps a few frames so every tile has registered.
+    /// </summary>
+    public static gameControl LoadQuietArena(this GameFixture game, bool isGame = true, SceneOptions? options = null, Template?[]? hazards = null, Action<gameControl>? configure = null)
+    {
+        ArenaScene.Register(game.Runtime, isGame, options, hazards, configure);
+        game.Load(ArenaScene.Name);
+        var control = game.Control;
+        control.StopAllSequences();
+        game.Host.Step(4);
+        return control;
     }
 }

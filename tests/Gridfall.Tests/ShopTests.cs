@@ -1,5 +1,3 @@
-using Gridfall.Engine;
-
 namespace Gridfall.Tests;
 
 public sealed class ShopTests : IDisposable

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Gridfall.Engine;
-
 namespace Gridfall.Tests;
 
 public sealed class WidgetTests : IDisposable
@@ -219,7 +216,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Pause_keys_do_nothing_while_the_game_is_over()
     {
-        var (rig, controller) = _game.Build(() => (NewPauseButton(), GameFixture.NewController()));
+        var (rig, controller) = _game.Build(() => (NewPauseButton(), WidgetScene.NewController()));
         _game.Host.Step();
         controller.gameOver = true;
 
@@ -285,7 +282,7 @@ public sealed class WidgetTests : IDisposable
     {
         var (controller, hint) = _game.Build(() =>
         {
-            var c = GameFixture.NewController();
+            var c = WidgetScene.NewController();
             var h = new GameObject("hint");
             h.AddComponent<Label>();
             h.AddComponent<dst_gameOver>();
