@@ -65,7 +65,7 @@ public partial class gameControl
 
     internal void Launch(IEnumerator<Wait> pattern) => StartSequence(pattern);
 
-    internal IEnumerable<Wait> Group0()
+    internal virtual IEnumerable<Wait> Group0()
     {
         r = Random.Range(0, 6);
         if (r == 0)
@@ -115,7 +115,7 @@ public partial class gameControl
         }
     }
 
-    internal IEnumerable<Wait> Group1()
+    internal virtual IEnumerable<Wait> Group1()
     {
         r = Random.Range(0, 5);
         if (r == 0) Launch(pattern4());
@@ -148,7 +148,7 @@ public partial class gameControl
         }
     }
 
-    internal IEnumerable<Wait> Group2()
+    internal virtual IEnumerable<Wait> Group2()
     {
         r = Random.Range(0, 5);
         if (r == 0)
@@ -238,7 +238,7 @@ public partial class gameControl
         yield return NextFrame;
     }
 
-    internal IEnumerable<Wait> Group3()
+    internal virtual IEnumerable<Wait> Group3()
     {
         r = Random.Range(0, 5);
         if (r == 0)
@@ -288,7 +288,7 @@ public partial class gameControl
         }
     }
 
-    internal IEnumerable<Wait> Group4()
+    internal virtual IEnumerable<Wait> Group4()
     {
         r = Random.Range(0, 5);
         if (r == 0)
@@ -359,7 +359,7 @@ public partial class gameControl
         }
     }
 
-    internal IEnumerable<Wait> OpenGroup()
+    internal virtual IEnumerable<Wait> OpenGroup()
     {
         r = Random.Range(0, 5);
         if (r == 0)
