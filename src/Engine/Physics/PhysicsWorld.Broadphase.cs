@@ -1,6 +1,4 @@
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -25,8 +23,8 @@ public sealed partial class PhysicsWorld
     /// of touching static tiles would otherwise fill the tree's pair set.
     /// </summary>
     private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        a is RigidBodyShape { RigidBody: { } bodyA } && b is RigidBodyShape { RigidBody: { } bodyB } && bodyA != bodyB
-        && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
+        a is ColliderShape { Body: var bodyA } && b is ColliderShape { Body: var bodyB } && bodyA != bodyB
+        && (bodyA.IsDynamic || bodyB.IsDynamic);
 
     private void Teleport(PhysicsBody body, JBody handle, JVector position, JQuaternion orientation)
     {
