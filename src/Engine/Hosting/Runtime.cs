@@ -25,8 +25,9 @@ public sealed class RuntimeOptions
 /// <item>Physics: the scaled delta is accumulated; while it holds a 0.02 s step (at most 8 a frame):
 /// physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled back, then
 /// contact hooks. At time scale 0 no step runs.</item>
-/// <item>Input snapshot (window host only).</item>
-/// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order.</item>
+/// <item>Input snapshot (window host only), then UI pointer routing (button clicks and slider drags).</item>
+/// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order. Objects made
+/// during this phase start in the next frame. Physics-step hooks, like every-frame hooks, wait for Start.</item>
 /// <item>Sequences and delayed calls whose wait is over, in the order their waits began.</item>
 /// <item>Render (window host only).</item>
 /// <item>End of frame: destructions in request order, then a pending scene load, then the store is flushed
@@ -60,7 +61,10 @@ public sealed class Runtime : IDisposable
         options.OnStart?.Invoke(this);
     }
 
-    /// <summary>The runtime of this thread: the one piece of static state the engine keeps.</summary>
+    /// <summary>
+    /// The runtime of this thread: the one piece of static state the engine keeps. A runtime becomes current
+    /// when it is made, at each <see cref="Frame"/>, and while it builds objects or loads a scene.
+    /// </summary>
     public static Runtime? Current => t_current;
 
     public static Runtime Require() => t_current ?? throw new InvalidOperationException("no runtime is running on this thread");
@@ -105,7 +109,7 @@ public sealed class Runtime : IDisposable
         Clock.Advance(unscaledDelta);
         StepPhysics();
         InputPhase?.Invoke();
-        Ui.Update();
+        RouteUi();
         RunBehaviours();
         Scheduler.RunDue();
         RenderPhase?.Invoke();
@@ -115,6 +119,21 @@ public sealed class Runtime : IDisposable
     }
 
     public void Quit() => QuitRequested = true;
+
+    internal void MakeCurrent() => t_current = this;
+
+    // Click and slider handlers are game code: like a hook, a handler that throws is logged and the frame goes on.
+    private void RouteUi()
+    {
+        try
+        {
+            Ui.Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception("UI input handler", e);
+        }
+    }
 
     private void StepPhysics()
     {
@@ -131,7 +150,7 @@ public sealed class Runtime : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.Awoken && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
+                if (b.Started && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
             }
 
             Physics.Step(FrameClock.FixedDeltaTime);

@@ -4,19 +4,29 @@ namespace Gridfall.Engine;
 /// Resumes sequences, delayed calls and delayed destructions in phase 5 of the frame.
 /// </summary>
 /// <remarks>
-/// Rules: a wait never ends in the frame in which it began (new waits are held in a pending list until the
-/// end of the resume phase); everything whose wait is over resumes in the order its wait began; a sequence
-/// started or re-armed during the resume phase waits at least until the next frame. Scaled waits compare
-/// against the frame's scaled time, realtime waits against unscaled time.
+/// Rules:
+/// <list type="bullet">
+/// <item>A wait never ends in the frame in which it began: a new wait is held back until the resume phase of a
+/// later frame. So a wait begun anywhere in frame N (or before the first frame, or between frames) can end in
+/// frame N + 1 at the earliest, and a wait begun in the resume phase itself waits at least until the next frame.</item>
+/// <item>A scaled wait of t begun at scaled time t0 ends in the first such frame whose scaled time is at least
+/// t0 + t; a realtime wait compares unscaled time; <see cref="Wait.NextFrame"/> ends in the first such frame.
+/// Any t &gt; 0 stays in the future at time scale 0, however late in the game.</item>
+/// <item>Everything whose wait is over resumes in the order its wait began; each resumes at most once a frame.</item>
+/// </list>
+/// The resume phase allocates nothing of its own: entries are structs in reused queues and lists.
 /// </remarks>
 public sealed class Scheduler
 {
+    private static readonly Comparison<Entry> ByOrdinal = static (x, y) => x.Key.Ordinal.CompareTo(y.Key.Ordinal);
+
     private readonly Runtime _runtime;
     private readonly PriorityQueue<Entry, Key> _scaled = new(KeyComparer.Instance);
     private readonly PriorityQueue<Entry, Key> _realtime = new(KeyComparer.Instance);
     private readonly List<Entry> _nextFrame = new();
     private readonly List<Entry> _pending = new();
     private readonly List<Entry> _due = new();
+    private readonly List<Entry> _rebuild = new();
     private long _ordinal;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -61,6 +71,7 @@ public sealed class Scheduler
         var running = owner.Running;
         for (int i = running.Count - 1; i >= 0; i--)
         {
+            if (i >= running.Count) continue; // a disposed iterator's finally block may have stopped others
             var item = running[i];
             if (includeDelayedCalls || item is Sequence) Finish(item);
         }
@@ -69,33 +80,49 @@ public sealed class Scheduler
     internal void Finish(Scheduled item)
     {
         if (!item.IsRunning) return;
-        item.End();
         item.Owner?.Running.Remove(item);
         RunningCount--;
+        item.End();
     }
 
     /// <summary>Phase 5: everything whose wait is over, in the order the waits began.</summary>
     internal void RunDue()
     {
-        double now = _runtime.Clock.ScaledTime;
-        double realNow = _runtime.Clock.UnscaledTime;
+        var clock = _runtime.Clock;
+        Admit(clock.FrameCount);
+        double now = clock.ScaledTime;
+        double realNow = clock.UnscaledTime;
         _due.Clear();
         while (_scaled.TryPeek(out _, out var key) && key.Target <= now) _due.Add(_scaled.Dequeue());
         while (_realtime.TryPeek(out _, out var key) && key.Target <= realNow) _due.Add(_realtime.Dequeue());
         _due.AddRange(_nextFrame);
         _nextFrame.Clear();
-        if (_due.Count > 1) _due.Sort(EntryOrder.Instance);
+        if (_due.Count > 1) _due.Sort(ByOrdinal);
 
-        foreach (var entry in _due)
+        // Indexed: a step may load a scene at once, which compacts the queues but never touches this list.
+        for (int i = 0; i < _due.Count; i++)
         {
+            var entry = _due[i];
             var item = entry.Item;
             if (!item.IsRunning || item.Generation != entry.Generation) continue;
             Advance(item);
         }
 
         _due.Clear();
-        foreach (var entry in _pending) Enqueue(entry);
-        _pending.Clear();
+    }
+
+    /// <summary>Moves waits begun before <paramref name="frame"/> into the queues; this frame's stay held back.</summary>
+    private void Admit(long frame)
+    {
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var entry = _pending[i];
+            if (entry.Frame < frame) Enqueue(entry);
+            else _pending[kept++] = entry;
+        }
+
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 
     private void Advance(Scheduled item)
@@ -110,13 +137,16 @@ public sealed class Scheduler
     {
         item.Generation++;
         var clock = _runtime.Clock;
-        double target = wait.Kind switch
+        double target = 0;
+        if (wait.Kind != WaitKind.NextFrame)
         {
-            WaitKind.Scaled => clock.ScaledTime + wait.Duration,
-            WaitKind.Realtime => clock.UnscaledTime + wait.Duration,
-            _ => 0,
-        };
-        _pending.Add(new Entry(item, item.Generation, wait.Kind, new Key(target, _ordinal++)));
+            double start = wait.Kind == WaitKind.Realtime ? clock.UnscaledTime : clock.ScaledTime;
+            target = start + wait.Duration;
+            // Late in a long game a tiny wait can round to no wait at all; it must still need time to pass.
+            if (wait.Duration > 0 && target <= start) target = Math.BitIncrement(start);
+        }
+
+        _pending.Add(new Entry(item, item.Generation, wait.Kind, new Key(target, _ordinal++), clock.FrameCount));
     }
 
     private void Enqueue(Entry entry)
@@ -129,7 +159,7 @@ public sealed class Scheduler
         }
     }
 
-    /// <summary>Drops every queued entry (a scene unload has ended their owners already).</summary>
+    /// <summary>Drops every queued entry whose item has ended (a scene unload has ended their owners already).</summary>
     internal void Compact()
     {
         Rebuild(_scaled);
@@ -140,19 +170,20 @@ public sealed class Scheduler
 
     private void Rebuild(PriorityQueue<Entry, Key> queue)
     {
-        _due.Clear();
+        _rebuild.Clear();
         while (queue.TryDequeue(out var e, out _))
         {
-            if (e.Item.IsRunning && e.Item.Generation == e.Generation) _due.Add(e);
+            if (e.Item.IsRunning && e.Item.Generation == e.Generation) _rebuild.Add(e);
         }
 
-        foreach (var e in _due) queue.Enqueue(e, e.Key);
-        _due.Clear();
+        foreach (var e in _rebuild) queue.Enqueue(e, e.Key);
+        _rebuild.Clear();
     }
 
     private readonly record struct Key(double Target, long Ordinal);
 
-    private readonly record struct Entry(Scheduled Item, int Generation, WaitKind Kind, Key Key);
+    /// <param name="Frame">The frame count when the wait began; it cannot end before a later frame.</param>
+    private readonly record struct Entry(Scheduled Item, int Generation, WaitKind Kind, Key Key, long Frame);
 
     private sealed class KeyComparer : IComparer<Key>
     {
@@ -163,12 +194,5 @@ public sealed class Scheduler
             int c = x.Target.CompareTo(y.Target);
             return c != 0 ? c : x.Ordinal.CompareTo(y.Ordinal);
         }
-    }
-
-    private sealed class EntryOrder : IComparer<Entry>
-    {
-        public static readonly EntryOrder Instance = new();
-
-        public int Compare(Entry x, Entry y) => x.Key.Ordinal.CompareTo(y.Key.Ordinal);
     }
 }
