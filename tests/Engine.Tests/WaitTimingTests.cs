@@ -116,6 +116,13 @@ public sealed class WaitTimingTests
     [InlineData(0.1, 60, 1.0, true, 1, 6, 7)]
     [InlineData(0.1, 60, 0.0, true, 4, 6, 7)]
     [InlineData(0.5, 60, 3.0, true, 1, 30, 31)]
+    [InlineData(8.004, 60, 1.0, false, 2, 480, 481)]
+    [InlineData(10.0, 60, 1.0, false, 1, 600, 601)]
+    [InlineData(30.0, 60, 3.0, false, 1, 600, 601)]
+    [InlineData(20.0, 60, 1.0, true, 5, 1200, 1201)]
+    [InlineData(0.5, 60, 2000.0, false, 1, 1, 1)]
+    [InlineData(33.0, 60, 2000.0, false, 1, 1, 1)]
+    [InlineData(40.0, 60, 2000.0, false, 1, 2, 2)]
     public void A_wait_resumes_in_the_first_frame_whose_clock_reaches_its_end_and_never_earlier(
         double seconds, int fps, double scale, bool realtime, int startFrame, int minFrames, int maxFrames)
     {
@@ -130,7 +137,7 @@ public sealed class WaitTimingTests
             if (rig.Frame == startFrame) x.StartSequence(Routine());
         });
 
-        Assert.True(rig.Host.StepUntil(() => resumed > 0, 200));
+        Assert.True(rig.Host.StepUntil(() => resumed > 0, 2000));
 
         long expected = clockAt.Keys.Where(f => f > startFrame && clockAt[f] >= t0 + seconds).Min();
         Assert.Equal(expected, resumed);
@@ -337,6 +344,75 @@ public sealed class WaitTimingTests
         {
             yield return wait;
             done(rig.Frame);
+        }
+    }
+
+    [Fact]
+    public void Many_waits_of_mixed_kinds_and_lengths_each_resume_when_their_clock_first_reaches_them()
+    {
+        using var rig = new Rig(seed: 77);
+        var scaledAt = new Dictionary<long, double>();
+        var realAt = new Dictionary<long, double>();
+        var waits = new List<(bool Realtime, double Seconds, long BeganFrame, double BeganAt, long Ordinal)>();
+        var resumes = new List<(int Wait, long Frame)>();
+        var draws = new System.Random(5);
+        rig.Probe("clock", p => p.OnUpdate = _ =>
+        {
+            scaledAt[rig.Frame] = rig.Clock.ScaledTime;
+            realAt[rig.Frame] = rig.Clock.UnscaledTime;
+        });
+        var owner = rig.Probe("owner", p => p.OnUpdate = x =>
+        {
+            if (rig.Frame % 5 == 1 && rig.Frame < 400) x.StartSequence(Waiter());
+        });
+
+        for (int frame = 1; frame <= 3000; frame++)
+        {
+            // Pauses, slow motion, fast forward and uneven frames.
+            Time.timeScale = (frame / 50 % 5) switch { 0 => 1f, 1 => 0f, 2 => 0.5f, 3 => 40f, _ => 1f };
+            rig.Host.FrameSeconds = 1.0 / 60 + (frame % 3) * 0.004;
+            rig.Step();
+        }
+
+        Assert.Equal(waits.Count, resumes.Count);
+        foreach (var (index, frame) in resumes)
+        {
+            var w = waits[index];
+            var clock = w.Realtime ? realAt : scaledAt;
+            long expected = w.Seconds <= 0
+                ? w.BeganFrame + 1
+                : clock.Keys.Where(f => f > w.BeganFrame && clock[f] >= w.BeganAt + w.Seconds).Min();
+            Assert.True(expected == frame, $"wait {index} ({w.Seconds} s{(w.Realtime ? " realtime" : "")}) resumed in frame {frame}, expected {expected}");
+        }
+
+        foreach (var frame in resumes.GroupBy(r => r.Frame))
+        {
+            var ordinals = frame.Select(r => waits[r.Wait].Ordinal).ToList();
+            Assert.Equal(ordinals.Order(), ordinals);
+        }
+
+        Assert.True(waits.Count > 200);
+        _ = owner;
+
+        IEnumerator<Wait> Waiter()
+        {
+            for (int step = 0; step < 3; step++)
+            {
+                bool realtime = draws.Next(4) == 0;
+                double seconds = draws.Next(6) switch
+                {
+                    0 => 1e-9,
+                    1 => 0,
+                    2 => draws.NextDouble() * 0.1,
+                    3 => draws.NextDouble() * 2,
+                    4 => 7.9 + draws.NextDouble() * 0.2,
+                    _ => draws.NextDouble() * 20,
+                };
+                int index = waits.Count;
+                waits.Add((realtime, seconds, rig.Frame, realtime ? rig.Clock.UnscaledTime : rig.Clock.ScaledTime, index));
+                yield return realtime ? Wait.Realtime(seconds) : Wait.Seconds(seconds);
+                resumes.Add((index, rig.Frame));
+            }
         }
     }
 }

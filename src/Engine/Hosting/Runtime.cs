@@ -150,7 +150,15 @@ public sealed class Runtime : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.Started && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
+                if (!b.Started || !b.Owner.ActiveInHierarchyState) continue;
+                try
+                {
+                    b.FixedUpdate();
+                }
+                catch (Exception e)
+                {
+                    LogHookException(b, "FixedUpdate", e);
+                }
             }
 
             Physics.Step(FrameClock.FixedDeltaTime);
@@ -160,24 +168,49 @@ public sealed class Runtime : IDisposable
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > FrameClock.FixedDeltaTime) _physicsAccumulator = 0;
     }
 
+    // The every-frame loops call hooks directly rather than through Call: they run for every behaviour every
+    // frame. A destroyed object is never active in the hierarchy, so that one check covers destruction too.
     private void RunBehaviours()
     {
+        var unstarted = Objects.Unstarted;
+        int pending = unstarted.Count;
+        int kept = 0;
+        for (int i = 0; i < pending; i++)
+        {
+            var b = unstarted[i];
+            if (b.Owner.IsDestroyed) continue;
+            if (!b.Awoken || !b.Owner.ActiveInHierarchyState)
+            {
+                unstarted[kept++] = b;
+                continue;
+            }
+
+            b.Started = true;
+            Call(b, static x => x.Start(), "Start");
+        }
+
+        // Behaviours added by the Start hooks sit past the ones looked at; they start next frame.
+        unstarted.RemoveRange(kept, pending - kept);
+
         var behaviours = Objects.Behaviours;
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started || !b.Awoken || !b.gameObject.ActiveInHierarchyState || b.gameObject.IsDestroyed) continue;
-            b.Started = true;
-            Call(b, static x => x.Start(), "Start");
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.Started && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.Update(), "Update");
+            if (!b.Started || !b.Owner.ActiveInHierarchyState) continue;
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                LogHookException(b, "Update", e);
+            }
         }
     }
+
+    private void LogHookException(Behaviour b, string hookName, Exception e) =>
+        Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
 
     internal void Call(Behaviour b, Action<Behaviour> hook, string hookName)
     {
@@ -187,7 +220,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
+            LogHookException(b, hookName, e);
         }
     }
 
@@ -199,7 +232,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
+            LogHookException(b, hookName, e);
         }
     }
 

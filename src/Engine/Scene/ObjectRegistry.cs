@@ -11,6 +11,7 @@ public sealed class ObjectRegistry
     private readonly Runtime _runtime;
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _unstarted = new();
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _batch = new();
@@ -27,6 +28,9 @@ public sealed class ObjectRegistry
     public IReadOnlyList<GameObject> All => _objects;
 
     internal List<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Behaviours whose Start has not run, in creation order; the update phase drains it.</summary>
+    internal List<Behaviour> Unstarted => _unstarted;
 
     internal long Register(GameObject obj)
     {
@@ -47,6 +51,7 @@ public sealed class ObjectRegistry
         {
             b.Order = _nextOrder++;
             _behaviours.Add(b);
+            _unstarted.Add(b);
         }
 
         _runtime.Physics.ComponentAdded(component);
@@ -245,7 +250,8 @@ public sealed class ObjectRegistry
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.gameObject.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.Owner.IsDestroyed);
+        _unstarted.RemoveAll(static b => b.Owner.IsDestroyed);
         _needsCompaction = false;
     }
 

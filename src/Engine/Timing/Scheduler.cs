@@ -6,27 +6,26 @@ namespace Gridfall.Engine;
 /// <remarks>
 /// Rules:
 /// <list type="bullet">
-/// <item>A wait never ends in the frame in which it began: a new wait is held back until the resume phase of a
-/// later frame. So a wait begun anywhere in frame N (or before the first frame, or between frames) can end in
-/// frame N + 1 at the earliest, and a wait begun in the resume phase itself waits at least until the next frame.</item>
+/// <item>A wait never ends in the frame in which it began. A wait begun anywhere in frame N (or before the first
+/// frame, or between frames) can end in frame N + 1 at the earliest; one begun in the resume phase itself waits
+/// at least until the next frame.</item>
 /// <item>A scaled wait of t begun at scaled time t0 ends in the first such frame whose scaled time is at least
-/// t0 + t; a realtime wait compares unscaled time; <see cref="Wait.NextFrame"/> ends in the first such frame.
-/// Any t &gt; 0 stays in the future at time scale 0, however late in the game.</item>
+/// t0 + t; a realtime wait compares unscaled time. Any t &gt; 0 stays in the future at time scale 0, however
+/// late in the game; <see cref="Wait.NextFrame"/> and any t ≤ 0 end in the next frame.</item>
 /// <item>Everything whose wait is over resumes in the order its wait began; each resumes at most once a frame.</item>
 /// </list>
-/// The resume phase allocates nothing of its own: entries are structs in reused queues and lists.
+/// The resume phase allocates nothing of its own: entries are structs in reused lists (see <see cref="TimerWheel{T}"/>).
 /// </remarks>
 public sealed class Scheduler
 {
-    private static readonly Comparison<Entry> ByOrdinal = static (x, y) => x.Key.Ordinal.CompareTo(y.Key.Ordinal);
+    private static readonly Comparison<Due> ByOrdinal = static (x, y) => x.Ordinal.CompareTo(y.Ordinal);
+    private static readonly Func<Due, bool> IsCurrent = static d => d.Entry.IsCurrent;
 
     private readonly Runtime _runtime;
-    private readonly PriorityQueue<Entry, Key> _scaled = new(KeyComparer.Instance);
-    private readonly PriorityQueue<Entry, Key> _realtime = new(KeyComparer.Instance);
-    private readonly List<Entry> _nextFrame = new();
-    private readonly List<Entry> _pending = new();
-    private readonly List<Entry> _due = new();
-    private readonly List<Entry> _rebuild = new();
+    private readonly TimerWheel<Due> _scaled = new();
+    private readonly TimerWheel<Due> _realtime = new();
+    private readonly List<Pending> _nextFrame = new();
+    private readonly List<Due> _due = new();
     private long _ordinal;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -89,40 +88,42 @@ public sealed class Scheduler
     internal void RunDue()
     {
         var clock = _runtime.Clock;
-        Admit(clock.FrameCount);
-        double now = clock.ScaledTime;
-        double realNow = clock.UnscaledTime;
+        long frame = clock.FrameCount;
         _due.Clear();
-        while (_scaled.TryPeek(out _, out var key) && key.Target <= now) _due.Add(_scaled.Dequeue());
-        while (_realtime.TryPeek(out _, out var key) && key.Target <= realNow) _due.Add(_realtime.Dequeue());
-        _due.AddRange(_nextFrame);
-        _nextFrame.Clear();
-        if (_due.Count > 1) _due.Sort(ByOrdinal);
+        // Only waits longer than 0 are timed, and each ends after the time it began, so nothing taken here
+        // began earlier in this frame.
+        _scaled.TakeDue(clock.ScaledTime, _due);
+        _realtime.TakeDue(clock.UnscaledTime, _due);
+        int kept = 0;
+        for (int i = 0; i < _nextFrame.Count; i++)
+        {
+            var next = _nextFrame[i];
+            if (next.Frame < frame) _due.Add(new Due(next.Entry, next.Ordinal));
+            else _nextFrame[kept++] = next;
+        }
+
+        _nextFrame.RemoveRange(kept, _nextFrame.Count - kept);
+        // Usually already in order: waits begun together with one length come out of the wheel by ordinal.
+        if (!InOrder(_due)) _due.Sort(ByOrdinal);
 
         // Indexed: a step may load a scene at once, which compacts the queues but never touches this list.
         for (int i = 0; i < _due.Count; i++)
         {
-            var entry = _due[i];
-            var item = entry.Item;
-            if (!item.IsRunning || item.Generation != entry.Generation) continue;
-            Advance(item);
+            var entry = _due[i].Entry;
+            if (entry.IsCurrent) Advance(entry.Item);
         }
 
         _due.Clear();
     }
 
-    /// <summary>Moves waits begun before <paramref name="frame"/> into the queues; this frame's stay held back.</summary>
-    private void Admit(long frame)
+    private static bool InOrder(List<Due> due)
     {
-        int kept = 0;
-        for (int i = 0; i < _pending.Count; i++)
+        for (int i = 1; i < due.Count; i++)
         {
-            var entry = _pending[i];
-            if (entry.Frame < frame) Enqueue(entry);
-            else _pending[kept++] = entry;
+            if (due[i].Ordinal < due[i - 1].Ordinal) return false;
         }
 
-        _pending.RemoveRange(kept, _pending.Count - kept);
+        return true;
     }
 
     private void Advance(Scheduled item)
@@ -137,62 +138,39 @@ public sealed class Scheduler
     {
         item.Generation++;
         var clock = _runtime.Clock;
-        double target = 0;
-        if (wait.Kind != WaitKind.NextFrame)
+        var entry = new Entry(item, item.Generation);
+        long ordinal = _ordinal++;
+        // A wait of 0 s or less ends in the next frame, whatever the clock does, just like Wait.NextFrame.
+        if (wait.Kind == WaitKind.NextFrame || wait.Duration <= 0)
         {
-            double start = wait.Kind == WaitKind.Realtime ? clock.UnscaledTime : clock.ScaledTime;
-            target = start + wait.Duration;
-            // Late in a long game a tiny wait can round to no wait at all; it must still need time to pass.
-            if (wait.Duration > 0 && target <= start) target = Math.BitIncrement(start);
+            _nextFrame.Add(new Pending(entry, ordinal, clock.FrameCount));
+            return;
         }
 
-        _pending.Add(new Entry(item, item.Generation, wait.Kind, new Key(target, _ordinal++), clock.FrameCount));
-    }
-
-    private void Enqueue(Entry entry)
-    {
-        switch (entry.Kind)
-        {
-            case WaitKind.Scaled: _scaled.Enqueue(entry, entry.Key); break;
-            case WaitKind.Realtime: _realtime.Enqueue(entry, entry.Key); break;
-            default: _nextFrame.Add(entry); break;
-        }
+        bool realtime = wait.Kind == WaitKind.Realtime;
+        double start = realtime ? clock.UnscaledTime : clock.ScaledTime;
+        double target = start + wait.Duration;
+        // Late in a long game a tiny wait can round to no wait at all; it must still need time to pass.
+        if (target <= start) target = Math.BitIncrement(start);
+        (realtime ? _realtime : _scaled).Add(new Due(entry, ordinal), target);
     }
 
     /// <summary>Drops every queued entry whose item has ended (a scene unload has ended their owners already).</summary>
     internal void Compact()
     {
-        Rebuild(_scaled);
-        Rebuild(_realtime);
-        _nextFrame.RemoveAll(static e => !e.Item.IsRunning);
-        _pending.RemoveAll(static e => !e.Item.IsRunning);
+        _scaled.Retain(IsCurrent);
+        _realtime.Retain(IsCurrent);
+        _nextFrame.RemoveAll(static p => !p.Entry.IsCurrent);
     }
 
-    private void Rebuild(PriorityQueue<Entry, Key> queue)
+    private readonly record struct Entry(Scheduled Item, int Generation)
     {
-        _rebuild.Clear();
-        while (queue.TryDequeue(out var e, out _))
-        {
-            if (e.Item.IsRunning && e.Item.Generation == e.Generation) _rebuild.Add(e);
-        }
-
-        foreach (var e in _rebuild) queue.Enqueue(e, e.Key);
-        _rebuild.Clear();
+        /// <summary>The item is still waiting on this very wait (not ended, not re-armed).</summary>
+        public bool IsCurrent => Item.IsRunning && Item.Generation == Generation;
     }
 
-    private readonly record struct Key(double Target, long Ordinal);
+    private readonly record struct Due(Entry Entry, long Ordinal);
 
-    /// <param name="Frame">The frame count when the wait began; it cannot end before a later frame.</param>
-    private readonly record struct Entry(Scheduled Item, int Generation, WaitKind Kind, Key Key, long Frame);
-
-    private sealed class KeyComparer : IComparer<Key>
-    {
-        public static readonly KeyComparer Instance = new();
-
-        public int Compare(Key x, Key y)
-        {
-            int c = x.Target.CompareTo(y.Target);
-            return c != 0 ? c : x.Ordinal.CompareTo(y.Ordinal);
-        }
-    }
+    /// <param name="Frame">The frame count when the wait began; it ends in the first resume phase of a later frame.</param>
+    private readonly record struct Pending(Entry Entry, long Ordinal, long Frame);
 }
