@@ -3,7 +3,18 @@ namespace Gridfall.Bench;
 /// <summary>Benchmark runner: <c>dotnet run -c Release --project bench -- NAME [options]</c>. Each benchmark is one file.</summary>
 public static class Program
 {
-    private static readonly IBenchmark[] Benchmarks = [new FrameBenchmark()];
+    private static readonly IBenchmark[] Benchmarks =
+    [
+        new FrameBenchmark(),
+        new DelegateBenchmark(
+            "game",
+            "play scene at score 600 on 9x9 and 99x99 arenas, autopilot steering [--frames N (3000)] [--score N (600)]",
+            o =>
+            {
+                GameBench.Run(o.Int("frames", 3000), o.Int("score", 600));
+                return 0;
+            }),
+    ];
 
     public static int Main(string[] args)
     {

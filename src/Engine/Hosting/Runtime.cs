@@ -41,6 +41,7 @@ public sealed class Runtime : IDisposable
     [ThreadStatic]
     private static Runtime? t_current;
 
+    private readonly Dictionary<Type, object> _services = new();
     private double _physicsAccumulator;
 
     public Runtime(RuntimeOptions? options = null)
@@ -134,6 +135,12 @@ public sealed class Runtime : IDisposable
             Log.Exception("UI input handler", e);
         }
     }
+
+    /// <summary>Registers a service of the game (ad services, settings) for this runtime.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The registered service of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     private void StepPhysics()
     {
