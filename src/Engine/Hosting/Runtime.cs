@@ -121,6 +121,12 @@ public sealed class Runtime : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Registers a service of the game (ad services, settings) for this runtime.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>The registered service of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
     internal void MakeCurrent() => t_current = this;
 
     // Click and slider handlers are game code: like a hook, a handler that throws is logged and the frame goes on.
@@ -135,12 +141,6 @@ public sealed class Runtime : IDisposable
             Log.Exception("UI input handler", e);
         }
     }
-
-    /// <summary>Registers a service of the game (ad services, settings) for this runtime.</summary>
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
-
-    /// <summary>The registered service of type <typeparamref name="T"/>, or null.</summary>
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     private void StepPhysics()
     {
