@@ -37,7 +37,8 @@ public sealed class FrameBenchmark : IBenchmark
         output.WriteLine("runtime frame benchmark (headless, 60 fps)");
         output.WriteLine(string.Create(c, $"objects              {runtime.Objects.Count} ({objects} ticking, {colliders} box colliders, 1 body)"));
         output.WriteLine(string.Create(c, $"sequences running    {runtime.Scheduler.RunningCount}{(aligned ? " (all due in the same frames)" : " (due spread over the frames)")}"));
-        output.WriteLine(string.Create(c, $"physics steps        {runtime.Physics.StepCount}"));
+        var ball = runtime.Objects.All.First(o => o.name == "ball");
+        output.WriteLine(string.Create(c, $"physics steps        {runtime.Physics.StepCount} (the body fell from 3 to {ball.transform.position.Y:0.00})"));
         figures.Print(output);
         if (runtime.Log.ExceptionCount > 0)
         {
