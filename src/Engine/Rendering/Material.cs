@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gridfall.Engine;
 
 /// <summary>A surface look: one colour with alpha. Alpha below 1 draws the surface see-through.</summary>
@@ -38,6 +40,12 @@ public sealed class Renderer : Component
     private bool _ownsMaterial;
 
     public MeshKind Mesh { get; set; } = MeshKind.Cube;
+
+    /// <summary>
+    /// Size of the unit mesh in the object's local units, applied before the object's transform. Lets a
+    /// flat tile keep an unscaled transform, so its children (a spinning coin) are not sheared.
+    /// </summary>
+    public Vector3 MeshScale { get; set; } = Vector3.One;
 
     public bool enabled { get; set; } = true;
 

@@ -4,10 +4,10 @@ namespace Gridfall.Engine;
 /// Resumes sequences, delayed calls and delayed destructions in phase 5 of the frame.
 /// </summary>
 /// <remarks>
-/// Rules: a wait never ends in the frame in which it began (new waits are held in a pending list until the
-/// end of the resume phase); everything whose wait is over resumes in the order its wait began; a sequence
-/// started or re-armed during the resume phase waits at least until the next frame. Scaled waits compare
-/// against the frame's scaled time, realtime waits against unscaled time.
+/// Rules: a wait never ends in the frame in which it began (a wait begun between frames, by a host or a
+/// test, counts as begun in the frame before); everything whose wait is over resumes in the order its wait
+/// began; a sequence started or re-armed during the resume phase waits at least until the next frame.
+/// Scaled waits compare against the frame's scaled time, realtime waits against unscaled time.
 /// </remarks>
 public sealed class Scheduler
 {
@@ -15,8 +15,8 @@ public sealed class Scheduler
     private readonly PriorityQueue<Entry, Key> _scaled = new(KeyComparer.Instance);
     private readonly PriorityQueue<Entry, Key> _realtime = new(KeyComparer.Instance);
     private readonly List<Entry> _nextFrame = new();
-    private readonly List<Entry> _pending = new();
     private readonly List<Entry> _due = new();
+    private readonly List<Entry> _tooSoon = new();
     private long _ordinal;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -77,13 +77,16 @@ public sealed class Scheduler
     /// <summary>Phase 5: everything whose wait is over, in the order the waits began.</summary>
     internal void RunDue()
     {
-        double now = _runtime.Clock.ScaledTime;
-        double realNow = _runtime.Clock.UnscaledTime;
+        var clock = _runtime.Clock;
+        long frame = clock.FrameCount;
         _due.Clear();
-        while (_scaled.TryPeek(out _, out var key) && key.Target <= now) _due.Add(_scaled.Dequeue());
-        while (_realtime.TryPeek(out _, out var key) && key.Target <= realNow) _due.Add(_realtime.Dequeue());
-        _due.AddRange(_nextFrame);
+        _tooSoon.Clear();
+        while (_scaled.TryPeek(out _, out var key) && key.Target <= clock.ScaledTime) Collect(_scaled.Dequeue(), frame);
+        while (_realtime.TryPeek(out _, out var key) && key.Target <= clock.UnscaledTime) Collect(_realtime.Dequeue(), frame);
+        foreach (var entry in _nextFrame) Collect(entry, frame);
         _nextFrame.Clear();
+        foreach (var entry in _tooSoon) Enqueue(entry);
+        _tooSoon.Clear();
         if (_due.Count > 1) _due.Sort(EntryOrder.Instance);
 
         foreach (var entry in _due)
@@ -94,8 +97,12 @@ public sealed class Scheduler
         }
 
         _due.Clear();
-        foreach (var entry in _pending) Enqueue(entry);
-        _pending.Clear();
+    }
+
+    private void Collect(Entry entry, long frame)
+    {
+        if (entry.BeganFrame == frame) _tooSoon.Add(entry);
+        else _due.Add(entry);
     }
 
     private void Advance(Scheduled item)
@@ -116,7 +123,7 @@ public sealed class Scheduler
             WaitKind.Realtime => clock.UnscaledTime + wait.Duration,
             _ => 0,
         };
-        _pending.Add(new Entry(item, item.Generation, wait.Kind, new Key(target, _ordinal++)));
+        Enqueue(new Entry(item, item.Generation, wait.Kind, clock.FrameCount, new Key(target, _ordinal++)));
     }
 
     private void Enqueue(Entry entry)
@@ -135,7 +142,6 @@ public sealed class Scheduler
         Rebuild(_scaled);
         Rebuild(_realtime);
         _nextFrame.RemoveAll(static e => !e.Item.IsRunning);
-        _pending.RemoveAll(static e => !e.Item.IsRunning);
     }
 
     private void Rebuild(PriorityQueue<Entry, Key> queue)
@@ -152,7 +158,7 @@ public sealed class Scheduler
 
     private readonly record struct Key(double Target, long Ordinal);
 
-    private readonly record struct Entry(Scheduled Item, int Generation, WaitKind Kind, Key Key);
+    private readonly record struct Entry(Scheduled Item, int Generation, WaitKind Kind, long BeganFrame, Key Key);
 
     private sealed class KeyComparer : IComparer<Key>
     {

@@ -37,7 +37,7 @@ public partial class gameControl
     }
 
     /// <summary>The strike: marks the cell busy for 3 s and hands the code to an idle tile standing there.</summary>
-    private void attack(float xppp, float yppp, int code)
+    internal void attack(float xppp, float yppp, int code)
     {
         attack_number++;
         // Reject before truncating: only cells −49 … 206 have grid slots, and a NaN or huge float has no
@@ -54,7 +54,7 @@ public partial class gameControl
         StartSequence(reset(a, b));
     }
 
-    private IEnumerator<Wait> reset(int h, int j)
+    internal IEnumerator<Wait> reset(int h, int j)
     {
         yield return Wait.Seconds(3);
         locations![h, j] = 0;

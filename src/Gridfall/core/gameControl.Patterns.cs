@@ -7,7 +7,7 @@ namespace Gridfall;
 /// </summary>
 public partial class gameControl
 {
-    private IEnumerator<Wait> trace(int num)
+    internal virtual IEnumerator<Wait> trace(int num)
     {
         bool wide = score / 100 + 1 >= 3;
         for (int n = 0; n < num; n++)
@@ -33,7 +33,7 @@ public partial class gameControl
         }
     }
 
-    private IEnumerator<Wait> X()
+    internal virtual IEnumerator<Wait> X()
     {
         attack(xr, yr, 1);
         yield return Wait.Seconds(1e-6);
@@ -47,7 +47,7 @@ public partial class gameControl
         StartSequence(trace(Random.Range(0, 3)));
     }
 
-    private IEnumerator<Wait> slash(int a)
+    internal virtual IEnumerator<Wait> slash(int a)
     {
         int d = Random.Range(0, 2);
         attack(xr, yr, a);
@@ -69,11 +69,11 @@ public partial class gameControl
         }
     }
 
-    private IEnumerator<Wait> pattern1() => SpreadingCross(CrossShape.Straight);
+    internal virtual IEnumerator<Wait> pattern1() => SpreadingCross(CrossShape.Straight);
 
-    private IEnumerator<Wait> pattern2() => SpreadingCross(CrossShape.Diagonal);
+    internal virtual IEnumerator<Wait> pattern2() => SpreadingCross(CrossShape.Diagonal);
 
-    private IEnumerator<Wait> pattern3() => SpreadingCross(CrossShape.Both);
+    internal virtual IEnumerator<Wait> pattern3() => SpreadingCross(CrossShape.Both);
 
     private enum CrossShape
     {
@@ -123,7 +123,7 @@ public partial class gameControl
     }
 
     /// <summary>Rings of drops around the avatar, re-reading its cell at each strike.</summary>
-    private IEnumerator<Wait> pattern4()
+    internal virtual IEnumerator<Wait> pattern4()
     {
         for (int i = 0; i <= 4; i++)
         {
@@ -139,7 +139,7 @@ public partial class gameControl
     }
 
     /// <summary>One sweep along row yr or column xr, a strike per frame; the upward sweep runs to 2y − 1.</summary>
-    private IEnumerator<Wait> pattern5(int a)
+    internal virtual IEnumerator<Wait> pattern5(int a)
     {
         int t = Random.Range(0, 4);
         switch (t)
@@ -182,7 +182,7 @@ public partial class gameControl
     }
 
     /// <summary>One line hazard; <see cref="Axis"/> is read at the strike, so a later writer wins.</summary>
-    private IEnumerator<Wait> pattern6()
+    internal virtual IEnumerator<Wait> pattern6()
     {
         StartSequence(trace(Random.Range(3, 7)));
         r = Random.Range(0, 2);
@@ -194,7 +194,7 @@ public partial class gameControl
         yield return Wait.Seconds(0.1);
     }
 
-    private IEnumerator<Wait> pattern7()
+    internal virtual IEnumerator<Wait> pattern7()
     {
         StartSequence(trace(9));
         StartSequence(pattern5(1));
@@ -205,7 +205,7 @@ public partial class gameControl
         yield return Wait.Seconds(1e-6);
     }
 
-    private IEnumerator<Wait> pattern10()
+    internal virtual IEnumerator<Wait> pattern10()
     {
         StartSequence(pattern6());
         StartSequence(trace(3));

@@ -11,7 +11,7 @@ public partial class gameControl
     /// anew, so a branch (or the coin generator, or a running pattern) that overwrites it can let a later
     /// branch of the same group run too.
     /// </summary>
-    private IEnumerator<Wait> attack()
+    internal IEnumerator<Wait> attack()
     {
         if (player_pos.IsAlive())
         {
@@ -50,22 +50,22 @@ public partial class gameControl
         }
     }
 
-    private void Snap()
+    internal void Snap()
     {
         xr = (int)playerX;
         yr = (int)playerY;
     }
 
     /// <summary>Overwrites the selector: a later branch may then match it.</summary>
-    private void ChanceSnap()
+    internal void ChanceSnap()
     {
         r = Random.Range(0, 3);
         if (r == 0) Snap();
     }
 
-    private void Launch(IEnumerator<Wait> pattern) => StartSequence(pattern);
+    internal void Launch(IEnumerator<Wait> pattern) => StartSequence(pattern);
 
-    private IEnumerable<Wait> Group0()
+    internal virtual IEnumerable<Wait> Group0()
     {
         r = Random.Range(0, 6);
         if (r == 0)
@@ -115,7 +115,7 @@ public partial class gameControl
         }
     }
 
-    private IEnumerable<Wait> Group1()
+    internal virtual IEnumerable<Wait> Group1()
     {
         r = Random.Range(0, 5);
         if (r == 0) Launch(pattern4());
@@ -148,7 +148,7 @@ public partial class gameControl
         }
     }
 
-    private IEnumerable<Wait> Group2()
+    internal virtual IEnumerable<Wait> Group2()
     {
         r = Random.Range(0, 5);
         if (r == 0)
@@ -215,7 +215,7 @@ public partial class gameControl
     }
 
     /// <summary>Five drops around the avatar, each reading its cell anew; no wait after the last.</summary>
-    private IEnumerable<Wait> AvatarBox()
+    internal IEnumerable<Wait> AvatarBox()
     {
         attack(playerX, playerY, 2);
         yield return NextFrame;
@@ -229,7 +229,7 @@ public partial class gameControl
     }
 
     /// <summary>A blaster on column xr; its new selector picks one more branch exactly when it tracks.</summary>
-    private IEnumerable<Wait> BlasterOpener()
+    internal IEnumerable<Wait> BlasterOpener()
     {
         Axis = Random.Range(0, 4);
         r = Random.Range(0, 5);
@@ -238,7 +238,7 @@ public partial class gameControl
         yield return NextFrame;
     }
 
-    private IEnumerable<Wait> Group3()
+    internal virtual IEnumerable<Wait> Group3()
     {
         r = Random.Range(0, 5);
         if (r == 0)
@@ -288,7 +288,7 @@ public partial class gameControl
         }
     }
 
-    private IEnumerable<Wait> Group4()
+    internal virtual IEnumerable<Wait> Group4()
     {
         r = Random.Range(0, 5);
         if (r == 0)
@@ -359,7 +359,7 @@ public partial class gameControl
         }
     }
 
-    private IEnumerable<Wait> OpenGroup()
+    internal virtual IEnumerable<Wait> OpenGroup()
     {
         r = Random.Range(0, 5);
         if (r == 0)
@@ -435,7 +435,7 @@ public partial class gameControl
     }
 
     /// <summary>76 strikes in one frame along the anchor's row and column; the anchor itself is spared.</summary>
-    private void AnchorCross()
+    internal void AnchorCross()
     {
         for (int k = 1; k <= 19; k++)
         {

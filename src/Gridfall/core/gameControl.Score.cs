@@ -27,7 +27,7 @@ public partial class gameControl
     /// Keeps up to three coins on the arena. <see cref="moneyNum"/> counts coin strikes, not coins shown:
     /// a strike that finds no idle tile still counts.
     /// </summary>
-    private IEnumerator<Wait> moneyGen()
+    internal IEnumerator<Wait> moneyGen()
     {
         Debug.Log(0);
         while (true)

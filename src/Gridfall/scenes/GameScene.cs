@@ -1,0 +1,133 @@
+namespace Gridfall;
+
+/// <summary>What a launch can change about the scenes (command-line options of a run).</summary>
+public sealed record SceneOptions
+{
+    /// <summary>Odd arena width and depth, at most 99.</summary>
+    public int Arena { get; init; } = 9;
+
+    /// <summary>Score each game starts at, to reach the later bands.</summary>
+    public int StartScore { get; init; }
+
+    public bool Autopilot { get; init; }
+}
+
+/// <summary>The play scene "game" and the parts it shares with the menu's backdrop.</summary>
+public static class GameScene
+{
+    public const string Name = "game";
+
+    public const float Pitch = 0.5f;
+
+    // The camera looks down at about 62° with a narrow field of view, so a 9-wide arena fills the screen.
+    public static readonly Vector3 CameraPosition = new(0, 13, -7);
+    public const float CameraFieldOfView = 24f;
+
+    public static void Build(Runtime runtime, SceneOptions options, Template?[] hazards)
+    {
+        var sounds = Sounds.Of(runtime);
+        var world = Arena(options, hazards, isGame: true);
+        var controller = world.Controller;
+        controller.player = PlayerTemplate.Create(sounds.Death);
+
+        var joystick = new GameObject("joystick") { tag = "joystick" };
+        joystick.AddComponent<VirtualJoystick>();
+
+        controller.score_text = HudLabel("score", "0", Anchor.Top, new Vector2(0, 48), Label.Large);
+        controller.levelText = HudLabel("level", "level 1", Anchor.TopLeft, new Vector2(110, 40), Label.Medium);
+
+        if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
+        if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
+        new GameObject("session monitor").AddComponent<SessionMonitor>();
+    }
+
+    /// <summary>The controller, camera, light, arena anchor and walls that both scenes stand on.</summary>
+    public static ArenaParts Arena(SceneOptions options, Template?[] hazards, bool isGame)
+    {
+        int n = options.Arena;
+        float half = n * Pitch / 2;
+        float reach = Math.Max(1f, n / 9f);
+
+        var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        camera.transform.position = CameraPosition * reach;
+        camera.transform.eulerAngles = new Vector3(61.7f, 0, 0);
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = CameraFieldOfView;
+        lens.Background = Palette.Background;
+        lens.Far = 400f;
+        camera.AddComponent<cam>();
+
+        var sun = new GameObject("light");
+        sun.transform.eulerAngles = new Vector3(55, -35, 0);
+        sun.AddComponent<Light>();
+
+        var anchor = new GameObject("o");
+        var anchorBody = anchor.AddComponent<RigidBody>();
+        anchorBody.useGravity = false;
+        anchor.AddComponent<o>().playerRigid = anchorBody;
+        var zero = new GameObject("zeroPoint") { tag = "zeroPoint" };
+        zero.transform.SetParent(anchor.transform, false);
+
+        Walls(half);
+
+        var controllerObject = new GameObject("gameControl");
+        controllerObject.AddComponent<AudioSource>();
+        // The controller comes last: its start-up builds the arena under zeroPoint and spawns the avatar.
+        var controller = controllerObject.AddComponent<gameControl>();
+        controller.ISgameControl = true;
+        controller.isGame = isGame;
+        controller.x = n;
+        controller.y = n;
+        controller.size = Pitch;
+        controller.cubesX = Math.Max(1, n / 2);
+        controller.cubesY = Math.Max(1, n / 2);
+        controller.attack_time = 2;
+        controller.box = TileTemplate.Create(hazards);
+        controller.o = anchor;
+        return new ArenaParts(controller, camera);
+    }
+
+    /// <summary>Invisible walls just outside the arena's edges keep the avatar on it.</summary>
+    private static void Walls(float half)
+    {
+        const float Thickness = 0.2f;
+        const float Height = 3f;
+        float span = half * 2 + Thickness * 2;
+        (Vector3 at, Vector3 size)[] walls =
+        {
+            (new(half + Thickness / 2, Height / 2, 0), new(Thickness, Height, span)),
+            (new(-half - Thickness / 2, Height / 2, 0), new(Thickness, Height, span)),
+            (new(0, Height / 2, half + Thickness / 2), new(span, Height, Thickness)),
+            (new(0, Height / 2, -half - Thickness / 2), new(span, Height, Thickness)),
+        };
+        foreach (var (at, size) in walls)
+        {
+            var wall = new GameObject("wall");
+            wall.transform.position = at;
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+    }
+
+    private static Label HudLabel(string name, string text, Anchor anchor, Vector2 offset, int fontSize)
+    {
+        var obj = new GameObject(name);
+        var label = obj.AddComponent<Label>();
+        label.text = text;
+        label.Anchor = anchor;
+        label.Offset = offset;
+        label.Size = new Vector2(260, 80);
+        label.FontSize = fontSize;
+        label.Color = Palette.Text;
+        return label;
+    }
+}
+
+public sealed record ArenaParts(gameControl Controller, GameObject Camera);
+
+/// <summary>Starts a game at a chosen score (after the controller's start-up has reset it).</summary>
+public sealed class StartScore : Behaviour
+{
+    public int Score { get; set; }
+
+    protected override void OnEnable() => gameControl.score = Score;
+}

@@ -1,0 +1,14 @@
+namespace Gridfall;
+
+/// <summary>Registers the game's scenes on a runtime, once, at start-up.</summary>
+public static class GameScenes
+{
+    public static void Register(Runtime runtime, SceneOptions options)
+    {
+        GameStatics.Reset();
+        SessionStats.Of(runtime);
+        // Slots follow the strike codes: 2 bomb, 3 blaster, 4 leaf; 0 and 1 are never used.
+        var hazards = new Template?[5];
+        runtime.Scenes.Register(GameScene.Name, () => GameScene.Build(runtime, options, hazards));
+    }
+}

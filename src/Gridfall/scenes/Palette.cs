@@ -1,0 +1,17 @@
+namespace Gridfall;
+
+/// <summary>The game's one palette. Every scene and template takes its colours from here.</summary>
+public static class Palette
+{
+    public static readonly ColorF Background = new(0.11f, 0.14f, 0.20f);
+    public static readonly ColorF Tile = new(0.93f, 0.90f, 0.84f);
+    public static readonly ColorF Danger = new(0.92f, 0.18f, 0.20f);
+    public static readonly ColorF Bomb = new(1f, 0.55f, 0.12f);
+    public static readonly ColorF Coin = new(1f, 0.80f, 0.22f);
+    public static readonly ColorF Beam = new(0.35f, 0.92f, 1f);
+    public static readonly ColorF Leaf = new(0.42f, 0.86f, 0.36f);
+    public static readonly ColorF PanelDark = new(0.07f, 0.09f, 0.13f, 0.86f);
+    public static readonly ColorF Text = new(0.96f, 0.95f, 0.92f);
+    public static readonly ColorF TextDim = new(0.70f, 0.74f, 0.80f);
+    public static readonly ColorF Accent = new(0.27f, 0.56f, 0.95f);
+}

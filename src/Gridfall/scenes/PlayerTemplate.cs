@@ -1,0 +1,75 @@
+namespace Gridfall;
+
+/// <summary>
+/// The avatar: a root parent (what death destroys) holding the avatar ball, which carries the steering,
+/// the renderer, a trigger a little larger than the ball for hazards, a solid ball tagged "Player" for
+/// coins, and its rigid body.
+/// </summary>
+public static class PlayerTemplate
+{
+    public const float Radius = 0.14f;
+
+    /// <summary>Arena tiles' top face height; the ball spawns resting on it.</summary>
+    public const float SpawnHeight = 0.15f + Radius + 0.01f;
+
+    public static Template Create(AudioClip? dieSound)
+    {
+        var death = DeathEffect();
+        return new Template("player", () =>
+        {
+            var root = new GameObject("player root");
+            var avatar = new GameObject("player") { tag = "Player" };
+            avatar.transform.SetParent(root.transform, false);
+            avatar.transform.localPosition = new Vector3(0, SpawnHeight, 0);
+
+            var renderer = avatar.AddComponent<Renderer>();
+            renderer.Mesh = MeshKind.Sphere;
+            renderer.MeshScale = new Vector3(Radius * 2);
+            renderer.sharedMaterial = new Material(Skins.All[0].Color, Skins.All[0].Name);
+
+            var body = avatar.AddComponent<RigidBody>();
+            body.FreezeRotation = true;
+            var solid = avatar.AddComponent<SphereCollider>();
+            solid.Radius = Radius;
+            var trigger = avatar.AddComponent<SphereCollider>();
+            trigger.Radius = Radius + 0.02f;
+            trigger.isTrigger = true;
+
+            var steering = avatar.AddComponent<JoystickPlayerExample>();
+            // About two cells a second: quick enough to dodge a sweep, slow enough to steer precisely.
+            steering.speed = 1.1f;
+
+            var p = avatar.AddComponent<player>();
+            p.skins = Skins.Materials();
+            p.deathEffect = death;
+            p.dieSound = dieSound;
+            return root;
+        });
+    }
+
+    private static Template DeathEffect() => new("deathEffect", () =>
+    {
+        var root = new GameObject("deathEffect");
+        var renderer = root.AddComponent<Renderer>();
+        renderer.Mesh = MeshKind.Sphere;
+        renderer.sharedMaterial = new Material(Palette.Danger.WithAlpha(0.45f), "death") { Emission = 0.6f };
+        var grow = root.AddComponent<death_effect>();
+        grow.min = 0.1f;
+        grow.max = 1.1f;
+
+        var sparks = new GameObject("death sparks");
+        sparks.transform.SetParent(root.transform, false);
+        var effect = sparks.AddComponent<ParticleEffect>();
+        effect.Count = 40;
+        effect.Speed = 2.4f;
+        effect.Lifetime = 0.8f;
+        effect.Size = 0.06f;
+        effect.Gravity = 2f;
+        effect.StartColor = Palette.Danger;
+        effect.EndColor = Palette.Danger.WithAlpha(0);
+        effect.PlayOnAwake = true;
+        sparks.AddComponent<NoParent>();
+        sparks.AddComponent<dst_time>().lifetime = 1.2f;
+        return root;
+    });
+}

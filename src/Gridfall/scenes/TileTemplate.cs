@@ -1,0 +1,59 @@
+namespace Gridfall;
+
+/// <summary>The arena tile: a flat off-white block with its hidden coin, and the hazards its strikes place.</summary>
+public static class TileTemplate
+{
+    /// <summary>A little smaller than the pitch, so the grid reads.</summary>
+    public static readonly Vector3 BlockSize = new(0.46f, 0.3f, 0.46f);
+
+    public static Template Create(Template?[] hazards)
+    {
+        var coinBurst = CoinBurst();
+        return new Template("box", () =>
+        {
+            var root = new GameObject("box") { tag = "box" };
+            var renderer = root.AddComponent<Renderer>();
+            renderer.Mesh = MeshKind.Cube;
+            renderer.MeshScale = BlockSize;
+            renderer.sharedMaterial = new Material(Palette.Tile, "tile");
+            var collider = root.AddComponent<BoxCollider>();
+            collider.Size = BlockSize;
+
+            var coin = new GameObject("myMoney");
+            coin.transform.SetParent(root.transform, false);
+            coin.transform.localPosition = new Vector3(0, 0.34f, 0);
+            var coinRenderer = coin.AddComponent<Renderer>();
+            coinRenderer.Mesh = MeshKind.Cylinder;
+            coinRenderer.MeshScale = new Vector3(0.26f, 0.05f, 0.26f);
+            coinRenderer.sharedMaterial = new Material(Palette.Coin, "coin") { Emission = 0.25f };
+            coin.AddComponent<money>().rotate = 120;
+
+            var tile = root.AddComponent<box>();
+            tile.colr = Palette.Tile;
+            // The blend reaches its target at a = 1 / flash_speed: red arrives half-way through the 1 s flash-in.
+            tile.flash_speed = 2f;
+            tile.myMoney = coin;
+            tile.moneyEffect = coinBurst;
+            tile.enemies = new Template?[5];
+            for (int i = 0; i < Math.Min(hazards.Length, 5); i++) tile.enemies[i] = hazards[i];
+            return root;
+        });
+    }
+
+    private static Template CoinBurst() => new("moneyEffect", () =>
+    {
+        var burst = new GameObject("moneyEffect");
+        var effect = burst.AddComponent<ParticleEffect>();
+        effect.Count = 18;
+        effect.Speed = 1.6f;
+        effect.Spread = 60;
+        effect.Lifetime = 0.5f;
+        effect.Size = 0.05f;
+        effect.Gravity = 3f;
+        effect.StartColor = Palette.Coin;
+        effect.EndColor = Palette.Coin.WithAlpha(0);
+        effect.PlayOnAwake = true;
+        burst.AddComponent<dst_time>().lifetime = 0.8f;
+        return burst;
+    });
+}
