@@ -212,5 +212,10 @@ public class blaster : gameControl
         }
     }
 
-    private static float Lerp(float from, float to, float t) => from + (to - from) * Math.Clamp(t, 0f, 1f);
+    /// <summary>Linear interpolation with t clamped to [0, 1], exact at both ends: at t = 1 the holder stands on the avatar.</summary>
+    private static float Lerp(float from, float to, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return from * (1 - t) + to * t;
+    }
 }
