@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
-        return args.Length;
+        if (args.Length > 0 && args[0] == "game")
+        {
+            GameBench.Run();
+            return 0;
+        }
+
+        Console.WriteLine("usage: bench game");
+        return 2;
     }
 }
