@@ -101,17 +101,13 @@ public static class HazardTemplates
     /// <summary>Beam cross-section: thin, so the neighbouring column is safe.</summary>
     public const float BeamWidth = 0.1f;
 
-    /// <summary>Radius of the avatar's hazard trigger (its ball plus a little).</summary>
-    private const float AvatarReach = PlayerTemplate.Radius + 0.02f;
-
     /// <summary>The beam's starting length factor; the firing adds 5.28 to it.</summary>
     private const float BeamStart = 0.04f;
 
     /// <summary>
     /// The laser blaster: an emitter on the struck line's centre tile that blinks a red stripe along the
     /// line, swells its cyan charge glow and fires a beam that stretches to both edges of the arena.
-    /// The stripe is the band in which the avatar's centre is struck: the beam's width plus the avatar's
-    /// hazard reach on each side.
+    /// The stripe is the beam's own footprint: whatever of the avatar touches it is struck.
     /// </summary>
     /// <remarks>
     /// Tree: holder (root, turned and moved, removed after the fade-out) → blaster (the body) → warn, effect,
@@ -137,7 +133,7 @@ public static class HazardTemplates
         warn.transform.localPosition = new Vector3(0, Floor + MarkerLift - LineHeight, 0);
         var stripe = warn.AddComponent<Renderer>();
         stripe.Mesh = MeshKind.Cube;
-        stripe.MeshScale = new Vector3(BeamWidth + 2 * AvatarReach, 0.004f, length);
+        stripe.MeshScale = new Vector3(BeamWidth, 0.004f, length);
         stripe.sharedMaterial = new Material(Palette.Danger.WithAlpha(0.45f), "blaster warn") { Emission = 0.6f };
 
         var effect = new GameObject("effect");
