@@ -27,17 +27,18 @@ public readonly record struct HazardZone(HazardKind Kind, Vector2 Center, Vector
 /// <summary>
 /// What a player reads off the hazards on screen, for the autopilot: each live hazard's lethal footprint
 /// from its warning until it is spent. Footprints are the hazards' own shapes; the reader adds its own
-/// size. Read-only: it never changes a hazard.
+/// size. Read-only: it never changes a hazard. Hazards are found through their <see cref="HazardMark"/>,
+/// so a reading costs nothing per tile of a large arena.
 /// </summary>
 public static class HazardZones
 {
     /// <summary>Adds the zones of every live hazard of <paramref name="runtime"/> to <paramref name="into"/>.</summary>
     public static void Collect(Runtime runtime, List<HazardZone> into)
     {
-        var objects = runtime.Objects.All;
-        for (int i = 0; i < objects.Count; i++)
+        var marked = HazardMark.Live(runtime);
+        for (int i = 0; i < marked.Count; i++)
         {
-            var obj = objects[i];
+            var obj = marked[i].gameObject;
             if (obj.IsDestroyed || !obj.activeInHierarchy) continue;
             if (obj.GetComponent<blaster>() is { } b) AddBlaster(b, into);
             else if (obj.GetComponent<bomb>() is { } bm) AddBomb(bm, into);

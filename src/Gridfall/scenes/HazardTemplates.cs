@@ -83,6 +83,7 @@ public static class HazardTemplates
             new ColorF(0.55f, 0.55f, 0.58f, 0.7f), new ColorF(0.3f, 0.3f, 0.32f, 0), gravity: -0.6f);
 
         var b = root.AddComponent<bomb>();
+        root.AddComponent<HazardMark>();
         b.warn = warn;
         b.hitter = hitter;
         b.explodeEffect = fire;
@@ -162,6 +163,7 @@ public static class HazardTemplates
         hit.isTrigger = true;
 
         var b = emitter.AddComponent<blaster>();
+        emitter.AddComponent<HazardMark>();
         b.warn = warn;
         b.effect = effect;
         b.blastLine = blastLine;
@@ -207,6 +209,7 @@ public static class HazardTemplates
         ghost.sharedMaterial = new Material(Palette.Leaf.WithAlpha(0.35f), "leaf warn") { Emission = 0.5f };
 
         var l = root.AddComponent<leaf>();
+        root.AddComponent<HazardMark>();
         l.warn = warn;
         l.numbers = new[] { 0, 1, 2, 3 };
         return root;
