@@ -257,4 +257,40 @@ public class BlasterTests
         kit.Host.Step();
         Assert.False(own.IsAlive());
     }
+
+    /// <summary>
+    /// With the real physics: standing on the struck column kills once the beam shows (not while it is
+    /// armed but hidden); the next column is safe, and so is walking into a spent beam.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.18f, 0f, true)]
+    [InlineData(0f, 2f, true)]
+    [InlineData(0.26f, 0f, false)]
+    [InlineData(0.5f, 0f, false)]
+    public void The_avatar_dies_in_the_visible_beam_and_only_there(float column, float along, bool dies)
+    {
+        using var game = new GameFixture();
+        var kit = new HazardKit(game);
+        var control = kit.Arena();
+        gameControl.score = 250;
+        kit.UntilVulnerable();
+        HazardKit.MoveAvatar(control, 0, along);
+        var avatar = control.player_pos!.gameObject;
+        control.Axis = 0;
+        control.isTrack = false;
+        var b = kit.Place(HazardKit.Blaster, new Vector3(column, 0.25f, 0)).GetComponentInChildren<blaster>()!;
+
+        kit.FramesUntil(() => b.blastLine!.activeSelf || !avatar.IsAlive());
+        Assert.True(avatar.IsAlive(), "killed by a beam not yet shown");
+        Assert.Equal("enemy", b.cube!.tag);
+        kit.FramesUntil(() => b.cube.tag == "Untagged" || !avatar.IsAlive());
+        Assert.Equal(dies, !avatar.IsAlive());
+        if (dies) return;
+
+        HazardKit.MoveAvatar(control, 0, 0);
+        kit.Host.Step(20);
+        Assert.True(b.gameObject.IsAlive());
+        Assert.True(avatar.IsAlive());
+    }
 }

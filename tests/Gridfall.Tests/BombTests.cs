@@ -183,4 +183,49 @@ public class BombTests
         kit.Host.Step();
         Assert.False(b.gameObject.IsAlive());
     }
+
+    [Fact]
+    public void The_bomb_falls_onto_its_tile_and_rests_there_until_it_blows()
+    {
+        using var game = new GameFixture();
+        var kit = new HazardKit(game);
+        kit.Arena();
+        gameControl.score = 150;
+        var b = Place(kit);
+        kit.Host.Advance(2.3);
+        var p = b.transform.position;
+        Assert.Equal(HazardTemplates.Floor + HazardTemplates.BombRadius, p.Y, 1);
+        Assert.InRange(p.Y, 0.28f, 0.31f);
+        Assert.Equal(DropPoint.X, p.X, 2);
+        Assert.Equal(DropPoint.Z, p.Z, 2);
+        // The marker stayed on the floor under it all the way down.
+        Assert.Equal(HazardTemplates.Floor, b.warn!.transform.position.Y, 1);
+        Assert.Equal(DropPoint.X, b.warn.transform.position.X, 2);
+    }
+
+    /// <summary>
+    /// With the real physics: inside the marker's disc the growing blast kills; beside the bomb during the
+    /// countdown, or just outside the disc, the avatar lives.
+    /// </summary>
+    [Theory]
+    [InlineData(0.4f, true)]
+    [InlineData(0.6f, true)]
+    [InlineData(0.82f, false)]
+    public void The_avatar_dies_in_the_blast_and_only_there(float distance, bool dies)
+    {
+        using var game = new GameFixture();
+        var kit = new HazardKit(game);
+        var control = kit.Arena();
+        gameControl.score = 150;
+        kit.UntilVulnerable();
+        var avatar = control.player_pos!.gameObject;
+        HazardKit.MoveAvatar(control, DropPoint.X - distance, DropPoint.Z);
+        var b = Place(kit);
+
+        kit.FramesUntil(() => b.hitter!.tag == "enemy" || !avatar.IsAlive());
+        Assert.True(avatar.IsAlive(), "killed during the countdown");
+        kit.FramesUntil(() => !b.hitter!.activeSelf || !avatar.IsAlive());
+        kit.Host.Step(2);
+        Assert.Equal(dies, !avatar.IsAlive());
+    }
 }

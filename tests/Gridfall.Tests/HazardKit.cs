@@ -52,6 +52,12 @@ public sealed class HazardKit
         throw new Xunit.Sdk.XunitException($"condition not met within {max} frames");
     }
 
+    /// <summary>Steps until the avatar's spawn invulnerability is over.</summary>
+    public void UntilVulnerable()
+    {
+        while (!player.enable) Host.Step();
+    }
+
     /// <summary>Puts the avatar at a floor position (its height kept).</summary>
     public static void MoveAvatar(gameControl control, float x, float z)
     {

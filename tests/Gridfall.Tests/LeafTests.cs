@@ -192,4 +192,33 @@ public class LeafTests
         Assert.Equal(Palette.Leaf.B, c.B, 3);
         Assert.Equal(1f, c.A, 3);
     }
+
+    /// <summary>
+    /// With the real physics: a leaf fading in on top of the avatar is harmless, and kills it the moment it
+    /// turns "enemy"; a leaf half a cell away that never hops leaves it alone.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.2f, true)]
+    [InlineData(0.34f, false)]
+    [InlineData(0.5f, false)]
+    public void The_avatar_dies_touching_the_leaf_once_it_is_dangerous(float offset, bool dies)
+    {
+        using var game = new GameFixture();
+        var kit = new HazardKit(game);
+        var control = kit.Arena();
+        gameControl.score = 250;
+        kit.UntilVulnerable();
+        var avatar = control.player_pos!.gameObject;
+        var at = control.player_pos.position;
+        var l = Place(kit, new Vector3(at.X + offset, 0.25f, at.Z));
+
+        kit.FramesUntil(() => l.tag == "enemy");
+        Assert.True(avatar.IsAlive(), "killed by a leaf still fading in");
+        kit.Host.Step(2);
+        Assert.Equal(dies, !avatar.IsAlive());
+        if (dies) return;
+        kit.FramesUntil(() => !l.gameObject.IsAlive());
+        Assert.True(avatar.IsAlive());
+    }
 }
