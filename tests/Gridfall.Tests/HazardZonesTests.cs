@@ -101,4 +101,19 @@ public class HazardZonesTests
         kit.Host.Step();
         Assert.True(MathF.Abs(stick.Horizontal) > 0.9f, stick.Direction.ToString());
     }
+
+    [Fact]
+    public void The_hazards_debug_scene_places_all_three_on_its_beat_and_the_avatar_survives_it()
+    {
+        using var game = new GameFixture();
+        game.Load(HazardShowcase.Name);
+        game.Host.Advance(2.6);
+        var kinds = Zones(game).Select(z => z.Kind).Distinct().ToList();
+        Assert.Contains(HazardKind.Bomb, kinds);
+        Assert.Contains(HazardKind.Blaster, kinds);
+        Assert.Contains(HazardKind.Leaf, kinds);
+        game.Host.Advance(2 * HazardBeat.Period);
+        Assert.True(game.Control.player_pos.IsAlive());
+        Assert.False(game.Control.gameOver);
+    }
 }

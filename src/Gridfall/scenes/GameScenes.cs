@@ -14,5 +14,6 @@ public static class GameScenes
         var hazards = HazardTemplates.Slots(HazardSounds.From(Sounds.Of(runtime)), options.Arena, GameScene.Pitch);
         runtime.Scenes.Register(GameScene.Name, () => GameScene.Build(runtime, options, hazards));
         runtime.Scenes.Register(MenuScene.Name, () => MenuScene.Build(options, hazards));
+        runtime.Scenes.Register(HazardShowcase.Name, () => HazardShowcase.Build(runtime, options, hazards));
     }
 }
