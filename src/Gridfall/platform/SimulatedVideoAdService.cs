@@ -43,6 +43,9 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
 
     public bool Initialized { get; private set; }
 
+    /// <summary>Calls of <see cref="Initialize"/> so far.</summary>
+    public int InitializeCount { get; private set; }
+
     public string GameId { get; private set; } = "";
 
     public bool TestMode { get; private set; }
@@ -64,6 +67,7 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
         _pump.Ensure();
         if (!Initialized || gameId != GameId) _runtime.Log.Info($"video ads: initialised for game {gameId}{(testMode ? " in test mode" : "")}");
         Initialized = true;
+        InitializeCount++;
         GameId = gameId;
         TestMode = testMode;
         BeginLoad(_rewarded);
