@@ -14,11 +14,11 @@ public sealed class AdWorld
 {
     public static readonly AdSimulationTimings Timings = new() { LoadSeconds = 1, VideoSeconds = 2, ForcedSkipSeconds = 0.5 };
 
-    private AdWorld(GameFixture game, AdSettings settings)
+    private AdWorld(GameFixture game, AdSettings settings, AdSimulationTimings timings)
     {
         Game = game;
         Settings = settings;
-        AdServices.Install(game.Runtime, settings, Net, Timings);
+        AdServices.Install(game.Runtime, settings, Net, timings);
         Video = (SimulatedVideoAdService)game.Runtime.GetService<IVideoAdService>()!;
         Network = (SimulatedAdNetwork)game.Runtime.GetService<IAdNetworkClient>()!;
     }
@@ -33,8 +33,8 @@ public sealed class AdWorld
 
     public SimulatedAdNetwork Network { get; }
 
-    public static AdWorld Install(GameFixture game, SimulatedOutcome outcome = SimulatedOutcome.Finished, AdSettings? settings = null) =>
-        new(game, (settings ?? new AdSettings()) with { Outcome = outcome });
+    public static AdWorld Install(GameFixture game, SimulatedOutcome outcome = SimulatedOutcome.Finished, AdSettings? settings = null, AdSimulationTimings? timings = null) =>
+        new(game, (settings ?? new AdSettings()) with { Outcome = outcome }, timings ?? Timings);
 
     /// <summary>Every notification the service delivers, in order, as text.</summary>
     public List<string> Record()
