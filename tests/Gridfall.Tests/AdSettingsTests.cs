@@ -72,7 +72,8 @@ public sealed class AdSettingsTests
 
         game.Load(GameScene.Name);
         game.Host.Advance(3);
-        Assert.True(game.Control.player_pos.IsAlive());
+        Assert.False(game.Runtime.Objects.All.First(o => o.name == "watch video").GetComponent<Button>()!.interactable);
+        Assert.True(game.Runtime.Objects.All.First(o => o.name == "pay").GetComponent<Button>()!.interactable);
     }
 
     [Fact]

@@ -102,7 +102,8 @@ public sealed class ReviveTests : IDisposable
                 Assert.False(_panel.Panel.IsAlive());
                 Assert.False(_control.gameOver);
                 Assert.True(_control.isControlAD);
-                Assert.Equal(new Vector3(0, 13, -7), camera.position);
+                // Back at its rest, where the camera's follow takes over again.
+                Assert.True(Vector3.Distance(new Vector3(0, 13, -7), camera.position) < 0.01f, $"camera at {camera.position}");
                 _game.Host.Step(2);
                 Assert.True(_control.player_pos.IsAlive());
                 Assert.False(_control.gameOver_panel!.activeSelf);

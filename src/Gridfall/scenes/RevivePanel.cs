@@ -58,7 +58,8 @@ public static class RevivePanel
         offer.cannotTouch = cover;
         offer.pausedUI = controller.pausedUI;
         offer.reviver_ob = failed.gameObject;
-        offer.cameraHome = Camera.main?.transform.position ?? offer.cameraHome;
+        // The camera's rest is where the scene put it (its own position, not one worked back from its pose).
+        if (Camera.main is { } camera) offer.cameraHome = camera.transform.parent is null ? camera.transform.localPosition : camera.transform.position;
         panel.SetActive(false);
 
         controller.reviver = panel;
