@@ -315,4 +315,66 @@ public sealed class ReviveTests : IDisposable
         Assert.True(_control.revived);
         Assert.Equal(0, _game.Store.GetInt("money"));
     }
+
+    private static Button ButtonUnder(GameObject root, string name) =>
+        FindUnder(root, name) ?? throw new InvalidOperationException($"no button '{name}' under '{root.name}'");
+
+    private static Button? FindUnder(GameObject root, string name)
+    {
+        if (root.name == name && root.GetComponent<Button>() is { } found) return found;
+        foreach (var child in root.transform.Children)
+        {
+            if (FindUnder(child.gameObject, name) is { } inChild) return inChild;
+        }
+
+        return null;
+    }
+
+    [Fact]
+    public void The_journey_on_the_real_scenes_pay_to_play_on_then_game_over_and_back_to_the_menu_then_a_watched_video()
+    {
+        _ads = AdWorld.Install(_game);
+        _game.Store.SetInt("money", 100);
+        _game.Load(MenuScene.Name);
+        _game.Host.Advance(1.2);
+        Assert.True(_ads.Video.BannerVisible);
+        _game.Runtime.Objects.All.First(o => o.name == "play" && !o.IsDestroyed).GetComponent<Button>()!.Click();
+        _game.Host.Step(2);
+        Assert.Equal(GameScene.Name, _game.Runtime.Scenes.Current);
+        Assert.False(_ads.Video.BannerVisible);
+
+        _control = _game.Control;
+        var offer = _control.reviver!;
+        Die();
+        Assert.True(_game.Host.StepUntil(() => offer.activeSelf, 40));
+        _game.Host.Step(10);
+        ButtonUnder(offer, "pay").Click();
+        _game.Host.Step(2);
+        Assert.Equal(0, _game.Store.GetInt("money"));
+        Assert.True(_control.revived);
+        Assert.False(_control.gameOver);
+        Assert.True(_control.player_pos.IsAlive());
+
+        Die();
+        Assert.True(_control.gameOver_panel!.activeSelf);
+        ButtonUnder(_control.gameOver_panel, "menu").Click();
+        _game.Host.Step();
+        Assert.Equal(MenuScene.Name, _game.Runtime.Scenes.Current);
+        Assert.True(_ads.Video.BannerVisible);
+
+        _game.Runtime.Objects.All.First(o => o.name == "play" && !o.IsDestroyed).GetComponent<Button>()!.Click();
+        _game.Host.Step(2);
+        _control = _game.Control;
+        offer = _control.reviver!;
+        Die();
+        Assert.True(_game.Host.StepUntil(() => offer.activeSelf, 40));
+        _game.Host.Step(10);
+        ButtonUnder(offer, "watch video").Click();
+        Assert.True(_ads.Video.IsPlaying);
+        Assert.True(_game.Host.StepUntil(() => _control.revived, 200));
+        _game.Host.Step(2);
+        Assert.False(_control.gameOver);
+        Assert.True(_control.player_pos.IsAlive());
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
