@@ -62,7 +62,9 @@ public static class MenuScene
         var (best, coins) = Stats();
         var popup = UiKit.Popup("message", null, Anchor.Top, new Vector2(0, 64), new Vector2(440, 70));
 
+        var ads = MenuAds.Build(controller);
         var (shopPanel, items, balance) = Shop();
+        MenuAds.KeepBannerOutOf(ads, shopPanel, shopButton);
         var shop = root.AddComponent<skins>();
         shop.pan = shopPanel;
         shopButton.Clicked += shop.SkinSetterEnable;
