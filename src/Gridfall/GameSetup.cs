@@ -3,14 +3,17 @@ namespace Gridfall;
 /// <summary>What the game adds to a runtime: its scenes, the scene it starts in, and its headless report.</summary>
 public static class GameSetup
 {
-    /// <summary>Runs when the runtime starts, before any scene: registers the scenes.</summary>
-    public static void Configure(Runtime runtime, LaunchOptions options) =>
+    /// <summary>Runs when the runtime starts, before any scene: the advertising services, then the scenes.</summary>
+    public static void Configure(Runtime runtime, LaunchOptions options)
+    {
+        AdServices.Install(runtime, options.Settings);
         GameScenes.Register(runtime, new SceneOptions
         {
             Arena = options.Arena ?? 9,
             StartScore = options.Score ?? 0,
             Autopilot = options.Autopilot,
         });
+    }
 
     public static string FirstScene(LaunchOptions options) => options.Scene ?? GameScenes.First;
 

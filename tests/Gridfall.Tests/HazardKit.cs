@@ -13,7 +13,7 @@ public sealed class HazardKit
     public HazardKit(GameFixture game)
     {
         Game = game;
-        Sounds = HazardSounds.From(new Sounds());
+        Sounds = HazardSounds.From(global::Gridfall.Sounds.Of(game.Runtime));
         Slots = HazardTemplates.Slots(Sounds, 9, GameScene.Pitch);
     }
 
