@@ -86,7 +86,11 @@ public sealed class Runtime : IDisposable
 
     public IKeyValueStore Store { get; }
 
-    public IAudioOutput Audio { get; }
+    /// <summary>
+    /// Where one-shots play. A host with a sound device puts its own output here before the first frame
+    /// (the window host does); otherwise plays are only counted.
+    /// </summary>
+    public IAudioOutput Audio { get; set; }
 
     public InputState Input { get; }
 

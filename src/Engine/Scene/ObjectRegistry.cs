@@ -15,6 +15,9 @@ public sealed class ObjectRegistry
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _batch = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<ParticleEffect> _effects = new();
+    private readonly List<Light> _lights = new();
     private int _batchDepth;
     private long _nextId;
     private int _nextOrder;
@@ -31,6 +34,15 @@ public sealed class ObjectRegistry
 
     /// <summary>Behaviours whose Start has not run, in creation order; the update phase drains it.</summary>
     internal List<Behaviour> Unstarted => _unstarted;
+
+    /// <summary>Every renderer of a live object, in creation order, for the window host's draw.</summary>
+    internal List<Renderer> Renderers => _renderers;
+
+    /// <summary>Every particle effect of a live object, in creation order.</summary>
+    internal List<ParticleEffect> Effects => _effects;
+
+    /// <summary>Every light of a live object, in creation order.</summary>
+    internal List<Light> Lights => _lights;
 
     internal long Register(GameObject obj)
     {
@@ -52,6 +64,18 @@ public sealed class ObjectRegistry
             b.Order = _nextOrder++;
             _behaviours.Add(b);
             _unstarted.Add(b);
+        }
+        else if (component is Renderer r)
+        {
+            _renderers.Add(r);
+        }
+        else if (component is ParticleEffect e)
+        {
+            _effects.Add(e);
+        }
+        else if (component is Light l)
+        {
+            _lights.Add(l);
         }
 
         _runtime.Physics.ComponentAdded(component);
@@ -252,6 +276,9 @@ public sealed class ObjectRegistry
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.Owner.IsDestroyed);
         _unstarted.RemoveAll(static b => b.Owner.IsDestroyed);
+        _renderers.RemoveAll(static r => r.gameObject.IsDestroyed);
+        _effects.RemoveAll(static e => e.gameObject.IsDestroyed);
+        _lights.RemoveAll(static l => l.gameObject.IsDestroyed);
         _needsCompaction = false;
     }
 

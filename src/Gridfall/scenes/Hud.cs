@@ -55,7 +55,7 @@ public static class Hud
         // Only the first game needs telling how to move: the hint goes at the first death and a revive
         // does not bring it back.
         var hint = UiKit.Pill("control hint", null, Anchor.Bottom, new Vector2(0, -40), new Vector2(660, 44));
-        UiKit.Text("control hint text", hint.gameObject, "Move: arrows, WASD or drag the stick    ·    Pause: Esc or P",
+        UiKit.Text("control hint text", hint.gameObject, "Move: arrows, WASD or drag the stick      Pause: Esc or P",
             Label.Small, Anchor.Center, Vector2.Zero, new Vector2(660, 44), Palette.TextDim);
         hint.gameObject.AddComponent<dst_gameOver>();
 

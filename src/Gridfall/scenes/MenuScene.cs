@@ -125,8 +125,9 @@ public static class MenuScene
         var back = UiKit.Button("shop back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
         back.Clicked += () => modal.SetActive(false);
 
-        // The shop's own message line, over the grid.
-        var notice = UiKit.Popup("shop message", card, Anchor.Center, new Vector2(0, 12), new Vector2(420, 66));
+        // The shop's message line draws over the grid but lives outside the shop: a pop-up whose object is
+        // hidden mid-way would stay stuck, so it must not close with the panel.
+        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, -8), new Vector2(420, 66));
         foreach (var item in items)
         {
             var button = item.gameObject.GetComponent<Button>()!;
