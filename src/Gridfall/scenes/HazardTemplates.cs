@@ -135,7 +135,7 @@ public static class HazardTemplates
         var stripe = warn.AddComponent<Renderer>();
         stripe.Mesh = MeshKind.Cube;
         stripe.MeshScale = new Vector3(BeamWidth, 0.004f, length);
-        stripe.sharedMaterial = new Material(Palette.Danger.WithAlpha(0.45f), "blaster warn") { Emission = 0.6f };
+        stripe.sharedMaterial = new Material(Palette.Danger.WithAlpha(0.7f), "blaster warn") { Emission = 0.6f };
 
         var effect = new GameObject("effect");
         effect.transform.SetParent(emitter.transform, false);
