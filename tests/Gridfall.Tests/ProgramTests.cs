@@ -58,7 +58,7 @@ public sealed class ProgramTests
     }
 
     [Theory]
-    [InlineData("--scene nowhere --headless", "There is no scene named 'nowhere'. The scenes are: game, menu.")]
+    [InlineData("--scene nowhere --headless", "There is no scene named 'nowhere'. The scenes are: game, menu, hazards.")]
     [InlineData("--arena 4 --headless", "--arena must be an odd number from 1 to 99 (got 4).")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
     public void BadLaunch_SaysWhy_AndExitsWithTwo(string commandLine, string message)

@@ -95,6 +95,28 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_shop_during_its_message_does_not_leave_the_message_stuck()
+    {
+        var menu = LoadMenu();
+        _game.Host.Advance(0.5);
+        var notice = Find("shop message");
+        var dear = menu.Items[^1].gameObject.GetComponent<Button>()!;
+        menu.Shop.Click();
+        _game.Host.Step();
+        dear.Click();
+        _game.Host.Step(3);
+        Find("shop back").GetComponent<Button>()!.Click();
+
+        _game.Host.Advance(3);
+        Assert.Equal(0f, notice.transform.localScale.X);
+        menu.Shop.Click();
+        _game.Host.Step();
+        dear.Click();
+        _game.Host.Step(5);
+        Assert.Equal(0.75f, notice.transform.localScale.X);
+    }
+
+    [Fact]
     public void The_settings_slider_stores_the_volume_the_game_then_plays_at()
     {
         var menu = LoadMenu();

@@ -21,12 +21,22 @@ public sealed class Material
     public Material Clone() => new(color, Name) { Emission = Emission };
 }
 
+/// <summary>The unit meshes. Each is centred on its object's origin; <see cref="Renderer.MeshScale"/> sizes it.</summary>
 public enum MeshKind : byte
 {
+    /// <summary>A cube of edge 1.</summary>
     Cube,
+
+    /// <summary>A sphere of diameter 1.</summary>
     Sphere,
+
+    /// <summary>An upright cylinder of diameter 1 and height 1.</summary>
     Cylinder,
+
+    /// <summary>A 1 × 1 square in the XZ plane facing up (+Y), seen from above only.</summary>
     Plane,
+
+    /// <summary>An upright capsule of diameter 1 and height 2 end to end, like the capsule collider's default.</summary>
     Capsule,
 }
 
@@ -51,6 +61,9 @@ public sealed class Renderer : Component
 
     /// <summary>Shown = enabled and the object active in the hierarchy.</summary>
     public bool IsVisible => enabled && IsAttached && gameObject.ActiveInHierarchyState;
+
+    /// <summary>Where the window host keeps this renderer's geometry; null when nothing draws it.</summary>
+    internal RenderSlot? Slot { get; set; }
 
     public Material sharedMaterial
     {
@@ -80,6 +93,8 @@ public sealed class Renderer : Component
             _ownsMaterial = true;
         }
     }
+
+    internal override void OnOwnerDestroyed() => Slot?.Release();
 }
 
 /// <summary>The view into the 3D scene. The main camera is the first active camera tagged "MainCamera".</summary>

@@ -19,7 +19,7 @@ public sealed class Transform : Component
 
     public Transform? parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyListView<Transform> Children => new(_children);
 
     public int childCount => _children.Count;
 

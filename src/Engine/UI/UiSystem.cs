@@ -81,9 +81,11 @@ public sealed class UiSystem
     private void CollectFrom(GameObject obj)
     {
         if (!obj.ActiveInHierarchyState) return;
-        foreach (var c in obj.Components)
+        // By index: this walks every object each frame, and an interface enumerator would be boxed.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Widget w) _ordered.Add(w);
+            if (components[i] is Widget w) _ordered.Add(w);
         }
 
         var children = obj.transform.Children;

@@ -34,6 +34,7 @@ public static class GameScene
         joystick.AddComponent<VirtualJoystick>();
 
         Hud.Build(controller);
+        RevivePanel.Build(controller);
 
         if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gridfall.Engine;
+
+public sealed partial class WindowHost
+{
+    private const int AverageOver = 30;
+
+    private readonly double[] _intervals = new double[AverageOver];
+    private readonly char[] _overlayText = new char[96];
+    private int _intervalCount;
+    private int _intervalNext;
+    private double _frameStart;
+    private double _lastWork;
+    private bool _overlay;
+
+    /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
+    public double MeanFrameSeconds
+    {
+        get
+        {
+            if (_intervalCount == 0) return 0;
+            double sum = 0;
+            for (int i = 0; i < _intervalCount; i++) sum += _intervals[i];
+            return sum / _intervalCount;
+        }
+    }
+
+    /// <summary>Phase 6: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
+    private void Render()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        // Text is rasterised per pixel size; a new window size asks for new sizes.
+        if (Raylib.IsWindowResized()) _fonts.Clear();
+        Raylib.BeginDrawing();
+        try
+        {
+            _render.Draw(_runtime, width, height);
+            var view = CanvasView.Fit(width, height);
+            _ui.Draw(_runtime, view);
+            _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
+            if (_overlay) DrawOverlay(view);
+            if (_options.Screenshot is { } path && Frames + 1 >= _options.Frames)
+            {
+                Capture(path);
+                _finished = true;
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void RecordFrame(double delta)
+    {
+        _intervals[_intervalNext] = delta;
+        _intervalNext = (_intervalNext + 1) % AverageOver;
+        _intervalCount = Math.Min(_intervalCount + 1, AverageOver);
+    }
+
+    /// <summary>Frame time, rate, time spent before the picture is handed over, and triangles, top right.</summary>
+    private void DrawOverlay(CanvasView view)
+    {
+        double mean = MeanFrameSeconds;
+        var text = _overlayText.AsSpan();
+        int n = 0;
+        Append(text, ref n, "frame ");
+        Append(text, ref n, mean * 1000, "0.0");
+        Append(text, ref n, " ms  ");
+        Append(text, ref n, mean > 0 ? 1 / mean : 0, "0");
+        Append(text, ref n, " fps\nwork ");
+        Append(text, ref n, _lastWork * 1000, "0.0");
+        Append(text, ref n, " ms  tris ");
+        Append(text, ref n, _render.TrianglesDrawn, "0");
+
+        int pixels = Math.Max(8, (int)MathF.Round(Label.Small * 0.8f * view.Scale));
+        var size = _ui.Text.Measure(text[..n], pixels, 1f);
+        float pad = 10 * view.Scale;
+        var box = new Rectangle(Raylib.GetScreenWidth() - size.X - pad * 3, pad, size.X + pad * 2, size.Y + pad * 2);
+        Raylib.DrawRectangleRec(box, new Color(8, 10, 16, 190));
+        var inner = new Rectangle(box.X + pad, box.Y + pad, size.X, size.Y);
+        _ui.Text.Draw(text[..n], inner, pixels, 1f, TextAlign.Left, false, new Color(235, 240, 245, 255), false);
+    }
+
+    private static void Append(Span<char> into, ref int n, string text)
+    {
+        text.AsSpan().CopyTo(into[n..]);
+        n += text.Length;
+    }
+
+    private static void Append(Span<char> into, ref int n, double value, string format)
+    {
+        if (value.TryFormat(into[n..], out int written, format, CultureInfo.InvariantCulture)) n += written;
+    }
+
+    /// <summary>Reads the finished picture back and writes it as PNG (raylib's own screenshot call drops the folder).</summary>
+    private void Capture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        bool written = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        _runtime.Log.Info(written ? $"screenshot written to {full}" : $"screenshot could not be written to {full}");
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// Runs a runtime in a raylib window: the headless host's frame loop on the real clock, with the input
+/// snapshot (phase 3) and the drawing (phase 6) filled in, and the sound device as the audio output.
+/// </summary>
+/// <remarks>
+/// The window is resizable and held at <see cref="WindowOptions.Fps"/> frames per second (60 by
+/// default: the game's rises and growths advance per frame, so 60 is the pace they were made for).
+/// F11 toggles borderless fullscreen, F3 the frame-time overlay. raylib's exit key is off, because Esc
+/// belongs to the game. The loop ends when the window is closed, when the game quits, or after a
+/// screenshot run; the store is flushed on the way out.
+/// </remarks>
+public sealed partial class WindowHost : IDisposable
+{
+    public const int NoDisplayExitCode = 2;
+    public const string NoDisplayMessage = "no display found: run under a desktop session or use --headless";
+
+    private readonly Runtime _runtime;
+    private readonly WindowOptions _options;
+    private readonly IAudioOutput _previousAudio;
+    private readonly RenderSystem _render;
+    private readonly FontLibrary _fonts;
+    private readonly UiRenderer _ui;
+    private readonly DeviceAudio? _audio;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _finished;
+    private bool _disposed;
+
+    private WindowHost(Runtime runtime, WindowOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.Fps));
+        _overlay = options.ShowFrameTime;
+
+        _render = new RenderSystem();
+        _fonts = new FontLibrary(options.FontPath, runtime.Log);
+        _ui = new UiRenderer(new TextRenderer(_fonts));
+        _previousAudio = runtime.Audio;
+        if (options.Audio) _audio = DeviceAudio.TryOpen(runtime.Log);
+        if (_audio is not null) runtime.Audio = _audio;
+
+        runtime.Ui.LiveInput = true;
+        runtime.InputPhase = ReadInput;
+        runtime.RenderPhase = Render;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    public RenderSystem RenderSystem => _render;
+
+    public FontLibrary Fonts => _fonts;
+
+    /// <summary>The sound device, or null when the game runs silent.</summary>
+    public DeviceAudio? Audio => _audio;
+
+    /// <summary>
+    /// Opens the window and runs <paramref name="runtime"/> until the window closes or the game quits.
+    /// Returns 0, or <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard
+    /// error) when no display can be reached.
+    /// </summary>
+    public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
+    {
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        using var host = new WindowHost(runtime, options);
+        started?.Invoke(host);
+        host.Loop();
+        return 0;
+    }
+
+    private void Loop()
+    {
+        double last = _clock.Elapsed.TotalSeconds;
+        double firstDelta = 1.0 / (_options.Fps > 0 ? _options.Fps : 60);
+        while (!_finished && !_runtime.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            double delta = Frames == 0 ? firstDelta : now - last;
+            last = now;
+            _frameStart = now;
+            _runtime.Frame(delta);
+            Frames++;
+            RecordFrame(delta);
+            if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
+        }
+
+        if (_runtime.Store.IsDirty) _runtime.Store.Flush();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _runtime.InputPhase = null;
+        _runtime.RenderPhase = null;
+        _runtime.Ui.LiveInput = false;
+        _runtime.Audio = _previousAudio;
+        _ui.Dispose();
+        _fonts.Dispose();
+        _render.Dispose();
+        _audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

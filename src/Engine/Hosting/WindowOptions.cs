@@ -1,0 +1,32 @@
+namespace Gridfall.Engine;
+
+/// <summary>How the window host runs: window size, frame rate, font, and an optional screenshot run.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Gridfall";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames per second to hold; 0 runs as fast as the machine can draw.</summary>
+    public int Fps { get; init; } = 60;
+
+    /// <summary>With a path, the host runs <see cref="Frames"/> frames, writes the window's picture there as PNG and quits.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames to run before the screenshot.</summary>
+    public int Frames { get; init; } = 60;
+
+    /// <summary>Quit after this many frames (for scripted runs); null runs until the window closes or the game quits.</summary>
+    public int? QuitAfterFrames { get; init; }
+
+    /// <summary>The TrueType font for all text; without one raylib's small built-in font stands in.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Open the sound device (when there is one).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Start with the frame-time overlay shown (F3 toggles it).</summary>
+    public bool ShowFrameTime { get; init; }
+}

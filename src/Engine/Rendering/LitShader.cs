@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// The one 3D shader: a directional light plus a soft ambient that is a little brighter from above, so
+/// the top, front and sides of a box read apart. Emission lifts a surface towards its unshaded colour.
+/// Vertex colours multiply the material colour (batches bake colour into vertices; single draws set it).
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragEmission;
+        void main()
+        {
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            fragEmission = vertexTexCoord.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragEmission;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float ambient;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, lightDirection), 0.0);
+            vec3 light = vec3(ambient * (0.8 + 0.2 * n.y)) + lightColor * diffuse;
+            float glow = clamp(fragEmission + emission, 0.0, 1.0);
+            light = mix(light, vec3(1.0), glow);
+            vec4 base = fragColor * colDiffuse;
+            finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
+        }
+        """;
+
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _emission;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _emission = Raylib.GetShaderLocation(Shader, "emission");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = Shader;
+        Material = material;
+        SetColor(ColorF.White);
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>raylib's material around the shader; its diffuse colour is the colDiffuse uniform.</summary>
+    public Raylib_cs.Material Material { get; }
+
+    public bool IsValid => Shader.Id > 0 && Raylib.IsShaderValid(Shader);
+
+    public void SetLight(Vector3 towardsLight, Vector3 color, float ambient)
+    {
+        var dir = Vector3.Normalize(towardsLight);
+        Raylib.SetShaderValue(Shader, _lightDirection, &dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, &color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, &ambient, ShaderUniformDataType.Float);
+    }
+
+    public void SetEmission(float value)
+    {
+        Raylib.SetShaderValue(Shader, _emission, &value, ShaderUniformDataType.Float);
+    }
+
+    public void SetColor(ColorF color)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(GpuMesh.Channel(color.R), GpuMesh.Channel(color.G), GpuMesh.Channel(color.B), GpuMesh.Channel(color.A));
+    }
+
+    public void Dispose()
+    {
+        // The material's maps belong to raylib; unloading the material also unloads the shader.
+        Raylib.UnloadMaterial(Material);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// Every opaque renderer of one mesh kind, baked into a few large meshes in world space: one draw call
+/// per 65,535 vertices however many objects there are. A renderer owns a fixed run of vertices (its
+/// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
+/// chunk is rebuilt when a slot comes or goes, or when a cube's hidden sides change
+/// (<see cref="BoxOcclusion"/>).
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    private readonly MeshTemplate _template;
+    private readonly List<Chunk> _chunks = new();
+    private readonly Stack<int> _free = new();
+    private readonly BoxOcclusion? _occlusion;
+
+    public MeshBatch(MeshKind kind)
+    {
+        Kind = kind;
+        _template = UnitMeshes.Of(kind);
+        SlotsPerChunk = GpuMesh.MaxVertices / _template.VertexCount;
+        if (kind == MeshKind.Cube) _occlusion = new BoxOcclusion();
+    }
+
+    public MeshKind Kind { get; }
+
+    public int SlotsPerChunk { get; }
+
+    public int LiveCount { get; private set; }
+
+    /// <summary>Triangles the last <see cref="Commit"/> left to draw.</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _chunks) n += c.Mesh.IndexCount / 3;
+            return n;
+        }
+    }
+
+    public void Allocate(RenderSlot slot)
+    {
+        if (_free.Count == 0) AddChunk();
+        int index = _free.Pop();
+        var chunk = _chunks[index / SlotsPerChunk];
+        int local = index % SlotsPerChunk;
+        chunk.Live[local] = true;
+        chunk.Owners[local] = slot;
+        chunk.FaceMask[local] = _template.AllFacesMask;
+        chunk.IndicesDirty = true;
+        chunk.HighWater = Math.Max(chunk.HighWater, local + 1);
+        slot.Batch = this;
+        slot.Index = index;
+        LiveCount++;
+    }
+
+    public void Free(RenderSlot slot)
+    {
+        int index = slot.Index;
+        slot.Batch = null;
+        slot.Index = -1;
+        var chunk = _chunks[index / SlotsPerChunk];
+        int local = index % SlotsPerChunk;
+        if (!chunk.Live[local]) return;
+        chunk.Live[local] = false;
+        chunk.Owners[local] = null;
+        chunk.IndicesDirty = true;
+        _occlusion?.Remove(index);
+        _free.Push(index);
+        LiveCount--;
+    }
+
+    /// <summary>Writes the slot's vertices placed by <paramref name="world"/> (mesh scale included).</summary>
+    public void WriteGeometry(int index, in Matrix4x4 world)
+    {
+        var chunk = _chunks[index / SlotsPerChunk];
+        int local = index % SlotsPerChunk;
+        int first = local * _template.VertexCount;
+        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        var positions = _template.Positions;
+        var normals = _template.Normals;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            chunk.Mesh.Positions[first + i] = Vector3.Transform(positions[i], world);
+            var n = Vector3.TransformNormal(normals[i], normalMatrix);
+            float length = n.Length();
+            chunk.Mesh.Normals[first + i] = length > 1e-8f ? n / length : Vector3.UnitY;
+        }
+
+        chunk.TouchGeometry(local);
+        if (_occlusion is null) return;
+        if (AxisAlignedBounds(world, out var min, out var max)) _occlusion.Set(index, min, max);
+        else _occlusion.Remove(index);
+    }
+
+    public void WriteColor(int index, ColorF color, float emission)
+    {
+        var chunk = _chunks[index / SlotsPerChunk];
+        int local = index % SlotsPerChunk;
+        int first = local * _template.VertexCount;
+        uint packed = GpuMesh.Pack(color.WithAlpha(1f));
+        var glow = new Vector2(Math.Clamp(emission, 0f, 1f), 0);
+        for (int i = 0; i < _template.VertexCount; i++)
+        {
+            chunk.Mesh.Colors[first + i] = packed;
+            chunk.Mesh.Emission[first + i] = glow;
+        }
+
+        chunk.TouchColor(local);
+    }
+
+    /// <summary>Settles hidden faces, rebuilds changed index lists and sends changed vertices to the GPU.</summary>
+    public void Commit()
+    {
+        if (_occlusion is not null)
+        {
+            var dirty = _occlusion.Dirty;
+            for (int i = 0; i < dirty.Count; i++)
+            {
+                int index = dirty[i];
+                var chunk = _chunks[index / SlotsPerChunk];
+                int local = index % SlotsPerChunk;
+                if (!chunk.Live[local]) continue;
+                int mask = _template.AllFacesMask & ~_occlusion.HiddenFaces(index);
+                if (mask == chunk.FaceMask[local]) continue;
+                chunk.FaceMask[local] = mask;
+                chunk.IndicesDirty = true;
+            }
+
+            _occlusion.ClearDirty();
+        }
+
+        foreach (var chunk in _chunks)
+        {
+            if (chunk.IndicesDirty) RebuildIndices(chunk);
+            chunk.Send(_template.VertexCount);
+        }
+    }
+
+    public void Draw(Raylib_cs.Material material)
+    {
+        foreach (var chunk in _chunks) chunk.Mesh.Draw(material, Matrix4x4.Identity);
+    }
+
+    private void RebuildIndices(Chunk chunk)
+    {
+        var indices = _template.Indices;
+        int perFace = _template.FaceIndexCount;
+        int vertices = _template.VertexCount;
+        ushort* target = chunk.Mesh.Indices;
+        int count = 0;
+        for (int s = 0; s < chunk.HighWater; s++)
+        {
+            if (!chunk.Live[s]) continue;
+            int mask = chunk.FaceMask[s];
+            int baseVertex = s * vertices;
+            for (int f = 0; f < _template.FaceCount; f++)
+            {
+                if ((mask & (1 << f)) == 0) continue;
+                int from = f * perFace;
+                for (int k = 0; k < perFace; k++) target[count++] = (ushort)(baseVertex + indices[from + k]);
+            }
+        }
+
+        chunk.Mesh.IndexCount = count;
+        chunk.Mesh.UpdateIndices();
+        chunk.IndicesDirty = false;
+    }
+
+    private void AddChunk()
+    {
+        int chunkIndex = _chunks.Count;
+        var mesh = new GpuMesh(SlotsPerChunk * _template.VertexCount, SlotsPerChunk * _template.Indices.Length);
+        mesh.Upload();
+        _chunks.Add(new Chunk(mesh, SlotsPerChunk));
+        // Lowest slots first, so a small scene fills one chunk.
+        for (int s = SlotsPerChunk - 1; s >= 0; s--) _free.Push(chunkIndex * SlotsPerChunk + s);
+        _occlusion?.EnsureCapacity((chunkIndex + 1) * SlotsPerChunk);
+    }
+
+    /// <summary>The world box of a unit cube under <paramref name="world"/>, when its edges run along the axes.</summary>
+    internal static bool AxisAlignedBounds(in Matrix4x4 world, out Vector3 min, out Vector3 max)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        var centre = world.Translation;
+        min = max = centre;
+        if (!OnOneAxis(x) || !OnOneAxis(y) || !OnOneAxis(z)) return false;
+        var half = (Vector3.Abs(x) + Vector3.Abs(y) + Vector3.Abs(z)) * 0.5f;
+        min = centre - half;
+        max = centre + half;
+        return true;
+    }
+
+    private static bool OnOneAxis(Vector3 v)
+    {
+        var a = Vector3.Abs(v);
+        float largest = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        if (largest <= 0) return false;
+        float slack = largest * 1e-4f;
+        int significant = (a.X > slack ? 1 : 0) + (a.Y > slack ? 1 : 0) + (a.Z > slack ? 1 : 0);
+        return significant == 1;
+    }
+
+    public void Dispose()
+    {
+        foreach (var chunk in _chunks)
+        {
+            // Renderers outlive the window: they must not hand their places back to a batch that is gone.
+            foreach (var owner in chunk.Owners)
+            {
+                if (owner is null) continue;
+                owner.Batch = null;
+                owner.Index = -1;
+            }
+
+            chunk.Mesh.Dispose();
+        }
+
+        _chunks.Clear();
+        _free.Clear();
+    }
+
+    private sealed class Chunk
+    {
+        private int _geometryLo = int.MaxValue, _geometryHi = -1, _colorLo = int.MaxValue, _colorHi = -1;
+
+        public Chunk(GpuMesh mesh, int slots)
+        {
+            Mesh = mesh;
+            Live = new bool[slots];
+            Owners = new RenderSlot?[slots];
+            FaceMask = new int[slots];
+        }
+
+        public GpuMesh Mesh { get; }
+
+        public bool[] Live { get; }
+
+        public RenderSlot?[] Owners { get; }
+
+        public int[] FaceMask { get; }
+
+        public int HighWater { get; set; }
+
+        public bool IndicesDirty { get; set; }
+
+        public void TouchGeometry(int slot)
+        {
+            _geometryLo = Math.Min(_geometryLo, slot);
+            _geometryHi = Math.Max(_geometryHi, slot);
+        }
+
+        public void TouchColor(int slot)
+        {
+            _colorLo = Math.Min(_colorLo, slot);
+            _colorHi = Math.Max(_colorHi, slot);
+        }
+
+        public void Send(int verticesPerSlot)
+        {
+            if (_geometryHi >= 0) Mesh.UpdateGeometry(_geometryLo * verticesPerSlot, (_geometryHi - _geometryLo + 1) * verticesPerSlot);
+            if (_colorHi >= 0) Mesh.UpdateColors(_colorLo * verticesPerSlot, (_colorHi - _colorLo + 1) * verticesPerSlot);
+            _geometryLo = _colorLo = int.MaxValue;
+            _geometryHi = _colorHi = -1;
+        }
+    }
+}

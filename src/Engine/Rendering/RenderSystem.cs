@@ -1,0 +1,193 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// Draws the 3D scene from the main camera: opaque renderers in per-mesh batches, then see-through
+/// renderers one by one from back to front, then particles. Needs an open raylib window.
+/// </summary>
+/// <remarks>
+/// The engine's world is left-handed (looking along +Z with +Y up, +X is to the right), raylib's is
+/// right-handed; the view is mirrored on X so the scene reads as the game lays it out, and since a
+/// mirror turns every outward face clockwise on screen, the 3D pass culls front-wound triangles.
+/// A frame allocates nothing once its batches have grown to the scene.
+/// </remarks>
+public sealed unsafe partial class RenderSystem : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Vector3 DefaultLightForward = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
+
+    private readonly LitShader _shader;
+    private readonly MeshBatch[] _batches;
+    private readonly GpuMesh[] _singles;
+    private readonly ParticleRenderer _particles = new();
+
+    public RenderSystem()
+    {
+        _shader = new LitShader();
+        var kinds = Enum.GetValues<MeshKind>();
+        _batches = new MeshBatch[kinds.Length];
+        _singles = new GpuMesh[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            _batches[(int)kind] = new MeshBatch(kind);
+            _singles[(int)kind] = CreateSingle(UnitMeshes.Of(kind));
+        }
+    }
+
+    /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Objects drawn in the last frame: batched, see-through and particles.</summary>
+    public int ObjectsDrawn { get; private set; }
+
+    /// <summary>Draws the scene into the current frame, clearing it to the camera's background.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        Sync(runtime);
+        var camera = Camera.main;
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            TrianglesDrawn = 0;
+            return;
+        }
+
+        Raylib.ClearBackground(ToColor(camera.Background));
+        var eye = camera.transform.position;
+        var forward = camera.transform.forward;
+        var up = camera.transform.up;
+        CollectParticles(runtime, camera.transform.right, up, -forward);
+        SortTransparent(eye, forward);
+
+        Begin3D(camera, eye, forward, up, width / (float)height);
+        SetLight(runtime);
+        _shader.SetColor(ColorF.White);
+        _shader.SetEmission(0);
+        int triangles = 0;
+        foreach (var batch in _batches)
+        {
+            batch.Draw(_shader.Material);
+            triangles += batch.TriangleCount;
+        }
+
+        Rlgl.DisableDepthMask();
+        triangles += DrawTransparent();
+        _shader.SetColor(ColorF.White);
+        _shader.SetEmission(0);
+        _particles.Draw(_shader.Material);
+        Rlgl.EnableDepthMask();
+        End3D();
+        TrianglesDrawn = triangles;
+    }
+
+    private void Begin3D(Camera camera, Vector3 eye, Vector3 forward, Vector3 up, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        MultiplyMatrix(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        MultiplyMatrix(ViewOf(eye, forward, up));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Where <paramref name="world"/> shows in a window of the given size (pixels, y down); null behind the camera.</summary>
+    public static Vector2? WorldToScreen(Camera camera, Vector3 world, int width, int height)
+    {
+        var t = camera.transform;
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewOf(t.position, t.forward, t.up) * Perspective(camera.FieldOfView, width / (float)height, camera.Near, camera.Far));
+        if (clip.W <= 1e-6f) return null;
+        return new Vector2((clip.X / clip.W + 1) * 0.5f * width, (1 - clip.Y / clip.W) * 0.5f * height);
+    }
+
+    private static Matrix4x4 ViewOf(Vector3 eye, Vector3 forward, Vector3 up) =>
+        Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreateScale(-1, 1, 1);
+
+    /// <summary>An OpenGL perspective projection (depth to [−1, 1]) as a row-vector matrix.</summary>
+    internal static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    // A row-vector System.Numerics matrix lies in memory exactly as OpenGL's column-major floats.
+    private static void MultiplyMatrix(Matrix4x4 m) => Rlgl.MultMatrixf((float*)&m);
+
+    private void SetLight(Runtime runtime)
+    {
+        Light? light = null;
+        var lights = runtime.Objects.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (lights[i].gameObject.ActiveInHierarchyState && !lights[i].gameObject.IsDestroyed)
+            {
+                light = lights[i];
+                break;
+            }
+        }
+
+        var forward = light?.transform.forward ?? DefaultLightForward;
+        var color = light?.Color ?? ColorF.White;
+        float intensity = light?.Intensity ?? 0.75f;
+        float ambient = light?.Ambient ?? 0.4f;
+        _shader.SetLight(-forward, new Vector3(color.R, color.G, color.B) * intensity, ambient);
+    }
+
+    private void CollectParticles(Runtime runtime, Vector3 right, Vector3 up, Vector3 towardsCamera)
+    {
+        _particles.Begin();
+        var effects = runtime.Objects.Effects;
+        float dt = runtime.Clock.DeltaTime;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var effect = effects[i];
+            if (!effect.IsAttached || effect.gameObject.IsDestroyed || !effect.gameObject.ActiveInHierarchyState) continue;
+            effect.Simulate(dt);
+            if (effect.LiveCount > 0) _particles.Add(effect, right, up, towardsCamera);
+        }
+    }
+
+    internal static Raylib_cs.Color ToColor(ColorF c) => new(GpuMesh.Channel(c.R), GpuMesh.Channel(c.G), GpuMesh.Channel(c.B), GpuMesh.Channel(c.A));
+
+    private static GpuMesh CreateSingle(MeshTemplate template)
+    {
+        var mesh = new GpuMesh(template.VertexCount, template.Indices.Length);
+        for (int i = 0; i < template.VertexCount; i++)
+        {
+            mesh.Positions[i] = template.Positions[i];
+            mesh.Normals[i] = template.Normals[i];
+            mesh.Colors[i] = uint.MaxValue;
+        }
+
+        for (int i = 0; i < template.Indices.Length; i++) mesh.Indices[i] = template.Indices[i];
+        mesh.IndexCount = template.Indices.Length;
+        mesh.Upload();
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches) batch.Dispose();
+        foreach (var single in _singles) single.Dispose();
+        _particles.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// The geometry of one unit mesh: positions, normals and triangles wound counter-clockwise seen from
+/// outside (right-handed). Its triangles come in faces that can be hidden one by one: the cube's six
+/// sides in the order +X, −X, +Y, −Y, +Z, −Z; every other mesh is a single face.
+/// </summary>
+internal sealed class MeshTemplate
+{
+    public MeshTemplate(Vector3[] positions, Vector3[] normals, ushort[] indices, int faceCount)
+    {
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+        FaceCount = faceCount;
+        FaceIndexCount = indices.Length / faceCount;
+    }
+
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public ushort[] Indices { get; }
+
+    public int VertexCount => Positions.Length;
+
+    public int FaceCount { get; }
+
+    /// <summary>Indices per face; face f holds indices [f × count, (f + 1) × count).</summary>
+    public int FaceIndexCount { get; }
+
+    public int AllFacesMask => (1 << FaceCount) - 1;
+}
+
+/// <summary>Builds the unit meshes of <see cref="MeshKind"/> once.</summary>
+internal static class UnitMeshes
+{
+    private const int RoundSegments = 24;
+    private const int SphereRings = 12;
+
+    /// <summary>The cube's face normals, in face order (declared before the templates, which read them).</summary>
+    public static readonly Vector3[] CubeFaceNormals =
+    {
+        Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
+    };
+
+    private static readonly MeshTemplate[] Templates =
+    {
+        BuildCube(),
+        BuildSphere(),
+        BuildCylinder(),
+        BuildPlane(),
+        BuildCapsule(),
+    };
+
+    public static MeshTemplate Of(MeshKind kind) => Templates[(int)kind];
+
+    private static MeshTemplate BuildCube()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        foreach (var n in CubeFaceNormals)
+        {
+            // Two in-face axes u, w with u × w = n, so corners listed (−u−w, +u−w, +u+w, −u+w) run counter-clockwise.
+            var u = MathF.Abs(n.Y) > 0.5f ? new Vector3(0, 0, n.Y) : new Vector3(-n.Z, 0, n.X);
+            u = Vector3.Normalize(u);
+            var w = Vector3.Cross(n, u);
+            int b = positions.Count;
+            foreach (var (su, sw) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                positions.Add((n + u * su + w * sw) * 0.5f);
+                normals.Add(n);
+            }
+
+            Quad(indices, b, b + 1, b + 2, b + 3);
+        }
+
+        return new MeshTemplate(positions.ToArray(), normals.ToArray(), indices.ToArray(), 6);
+    }
+
+    private static MeshTemplate BuildPlane()
+    {
+        var positions = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(0.5f, 0, -0.5f) };
+        var normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var indices = new List<ushort>();
+        Quad(indices, 0, 1, 2, 3);
+        return new MeshTemplate(positions, normals, indices.ToArray(), 1);
+    }
+
+    private static MeshTemplate BuildSphere() => BuildRounded(0f);
+
+    private static MeshTemplate BuildCapsule() => BuildRounded(0.5f);
+
+    /// <summary>A sphere of radius 0.5 whose upper half is lifted and lower half lowered by <paramref name="stretch"/>.</summary>
+    private static MeshTemplate BuildRounded(float stretch)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        // A capsule repeats the equator ring so that the band between the halves is a straight side.
+        var latitudes = new List<(float angle, float lift)>();
+        for (int r = 0; r <= SphereRings; r++)
+        {
+            float angle = MathF.PI * r / SphereRings;
+            bool upper = r < SphereRings / 2 || (r == SphereRings / 2 && stretch == 0);
+            if (r == SphereRings / 2 && stretch > 0)
+            {
+                latitudes.Add((angle, stretch));
+                latitudes.Add((angle, -stretch));
+                continue;
+            }
+
+            latitudes.Add((angle, upper ? stretch : -stretch));
+        }
+
+        foreach (var (angle, lift) in latitudes)
+        {
+            float y = MathF.Cos(angle);
+            float ring = MathF.Sin(angle);
+            for (int s = 0; s <= RoundSegments; s++)
+            {
+                float phi = MathF.Tau * s / RoundSegments;
+                var n = new Vector3(ring * MathF.Cos(phi), y, ring * MathF.Sin(phi));
+                positions.Add(n * 0.5f + new Vector3(0, lift, 0));
+                normals.Add(n);
+            }
+        }
+
+        int stride = RoundSegments + 1;
+        for (int r = 0; r < latitudes.Count - 1; r++)
+        {
+            for (int s = 0; s < RoundSegments; s++)
+            {
+                int a = r * stride + s;
+                int b = a + stride;
+                // Rows run from the top down and segments turn from +X towards +Z, so this order faces outwards.
+                if (r != 0) Tri(indices, a, a + 1, b);
+                if (r != latitudes.Count - 2) Tri(indices, a + 1, b + 1, b);
+            }
+        }
+
+        return new MeshTemplate(positions.ToArray(), normals.ToArray(), indices.ToArray(), 1);
+    }
+
+    private static MeshTemplate BuildCylinder()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        for (int s = 0; s <= RoundSegments; s++)
+        {
+            float phi = MathF.Tau * s / RoundSegments;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            positions.Add(n * 0.5f + new Vector3(0, 0.5f, 0));
+            normals.Add(n);
+            positions.Add(n * 0.5f - new Vector3(0, 0.5f, 0));
+            normals.Add(n);
+        }
+
+        for (int s = 0; s < RoundSegments; s++)
+        {
+            int top = s * 2;
+            Quad(indices, top, top + 2, top + 3, top + 1);
+        }
+
+        foreach (float side in new[] { 1f, -1f })
+        {
+            int centre = positions.Count;
+            var n = new Vector3(0, side, 0);
+            positions.Add(n * 0.5f);
+            normals.Add(n);
+            for (int s = 0; s < RoundSegments; s++)
+            {
+                float phi = MathF.Tau * s / RoundSegments;
+                positions.Add(new Vector3(MathF.Cos(phi) * 0.5f, side * 0.5f, MathF.Sin(phi) * 0.5f));
+                normals.Add(n);
+            }
+
+            for (int s = 0; s < RoundSegments; s++)
+            {
+                int a = centre + 1 + s;
+                int b = centre + 1 + (s + 1) % RoundSegments;
+                if (side > 0) Tri(indices, centre, b, a);
+                else Tri(indices, centre, a, b);
+            }
+        }
+
+        return new MeshTemplate(positions.ToArray(), normals.ToArray(), indices.ToArray(), 1);
+    }
+
+    private static void Quad(List<ushort> indices, int a, int b, int c, int d)
+    {
+        Tri(indices, a, b, c);
+        Tri(indices, a, c, d);
+    }
+
+    private static void Tri(List<ushort> indices, int a, int b, int c)
+    {
+        indices.Add((ushort)a);
+        indices.Add((ushort)b);
+        indices.Add((ushort)c);
+    }
+}

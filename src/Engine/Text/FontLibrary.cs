@@ -1,0 +1,134 @@
+using Raylib_cs;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// The game's one typeface, rasterised on demand at each pixel size the screen asks for, so text drawn
+/// at its own size maps one texel to one pixel and stays crisp at 1280 × 720 and 1920 × 1080 alike.
+/// Every codepoint the font file maps is loaded. Atlases carry mipmaps, so text that a widget's scale
+/// shrinks is filtered instead of shimmering. Needs an open raylib window.
+/// </summary>
+public sealed unsafe class FontLibrary : IDisposable
+{
+    public const int MinPixels = 6;
+    public const int MaxPixels = 256;
+
+    private readonly Dictionary<int, GlyphFont> _bySize = new();
+    private readonly byte[]? _fontData;
+    private readonly int[] _codepoints;
+
+    /// <summary>Loads the font at <paramref name="path"/>; without one, raylib's built-in ASCII font stands in.</summary>
+    public FontLibrary(string? path, Log log)
+    {
+        if (path is not null && File.Exists(path))
+        {
+            try
+            {
+                var data = File.ReadAllBytes(path);
+                _codepoints = TrueTypeCmap.ReadCodepoints(data);
+                _fontData = data;
+                FileType = Path.GetExtension(path).ToLowerInvariant();
+                Source = path;
+                return;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                log.Info($"font {path} could not be read ({e.Message}); using the built-in font");
+            }
+        }
+        else
+        {
+            log.Info(path is null ? "no font given; using the built-in font" : $"font {path} not found; using the built-in font");
+        }
+
+        _codepoints = Enumerable.Range(32, 95).ToArray();
+        FileType = "";
+    }
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? Source { get; }
+
+    /// <summary>Codepoints the typeface holds.</summary>
+    public IReadOnlyList<int> Codepoints => _codepoints;
+
+    private string FileType { get; }
+
+    /// <summary>The typeface at <paramref name="pixels"/> pixels (clamped to a sane range).</summary>
+    public GlyphFont At(int pixels)
+    {
+        pixels = Math.Clamp(pixels, MinPixels, MaxPixels);
+        if (_bySize.TryGetValue(pixels, out var font)) return font;
+        font = new GlyphFont(Load(pixels), _fontData is null);
+        _bySize[pixels] = font;
+        return font;
+    }
+
+    /// <summary>Drops every atlas (after the window changed size, the sizes in use change too).</summary>
+    public void Clear()
+    {
+        foreach (var f in _bySize.Values) f.Dispose();
+        _bySize.Clear();
+    }
+
+    private Font Load(int pixels)
+    {
+        if (_fontData is null) return Raylib.GetFontDefault();
+        Font font;
+        fixed (byte* data = _fontData)
+        fixed (int* codepoints = _codepoints)
+        fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(FileType + "\0"))
+        {
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data, _fontData.Length, pixels, codepoints, _codepoints.Length);
+        }
+
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public void Dispose() => Clear();
+}
+
+/// <summary>One rasterised size of the typeface, with a codepoint → glyph table.</summary>
+public sealed unsafe class GlyphFont : IDisposable
+{
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private readonly bool _builtIn;
+    private readonly int _fallback;
+
+    internal GlyphFont(Font font, bool builtIn)
+    {
+        Font = font;
+        _builtIn = builtIn;
+        for (int i = 0; i < font.GlyphCount; i++) _glyphIndex[font.Glyphs[i].Value] = i;
+        _fallback = _glyphIndex.TryGetValue('?', out int q) ? q : 0;
+        // The built-in font is a small bitmap; it is drawn scaled and spaced by a pixel.
+        Spacing = builtIn ? 1 : 0;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>Nominal size in pixels: glyph boxes are laid out on lines of this height.</summary>
+    public int PixelSize => Font.BaseSize;
+
+    /// <summary>Extra advance after each glyph, in atlas pixels.</summary>
+    public float Spacing { get; }
+
+    public bool Has(int codepoint) => _glyphIndex.ContainsKey(codepoint);
+
+    internal int IndexOf(int codepoint) => _glyphIndex.TryGetValue(codepoint, out int i) ? i : _fallback;
+
+    /// <summary>Advance of one codepoint in atlas pixels.</summary>
+    public float Advance(int codepoint)
+    {
+        int i = IndexOf(codepoint);
+        var glyph = Font.Glyphs[i];
+        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Font.Recs[i].Width;
+        return advance + Spacing;
+    }
+
+    public void Dispose()
+    {
+        if (!_builtIn) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Gridfall.WindowDemo;
+
+/// <summary>
+/// A small scene with every mesh, particles, every widget and Korean text, run in the window host.
+/// The window smoke and input tests start it as a child process, so a native crash cannot take the
+/// test host down; it is also the quickest way to look at the presentation by eye.
+/// </summary>
+/// <remarks>
+/// Arguments: --screenshot FILE, --frames N (before the screenshot, default 60), --fps N, --width N,
+/// --height N, --quit-after N, --probe (print input-driven state changes and the screen positions of
+/// the scene's landmarks on standard output), --no-audio.
+/// </remarks>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = new WindowOptions { FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "GridfallSans-Regular.ttf") };
+        bool probe = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int Number() => int.Parse(Value(), CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--screenshot": options = options with { Screenshot = Value() }; break;
+                case "--frames": options = options with { Frames = Number() }; break;
+                case "--fps": options = options with { Fps = Number() }; break;
+                case "--width": options = options with { Width = Number() }; break;
+                case "--height": options = options with { Height = Number() }; break;
+                case "--quit-after": options = options with { QuitAfterFrames = Number() }; break;
+                case "--no-audio": options = options with { Audio = false }; break;
+                case "--overlay": options = options with { ShowFrameTime = true }; break;
+                case "--probe": probe = true; break;
+                default:
+                    Console.Error.WriteLine($"unknown argument {args[i]}");
+                    return 64;
+            }
+        }
+
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
+        runtime.Scenes.Register(DemoScene.Name, () => DemoScene.Build(probe));
+        runtime.Scenes.LoadNow(DemoScene.Name);
+        int code = WindowHost.Run(runtime, options, host =>
+        {
+            Console.WriteLine(host.Audio is null ? "audio silent" : "audio device");
+            Console.WriteLine($"font {host.Fonts.Codepoints.Count} {(host.Fonts.Source is null ? "built-in" : "file")}");
+        });
+        if (runtime.Log.ExceptionCount > 0)
+        {
+            Console.Error.WriteLine($"{runtime.Log.ExceptionCount} exceptions logged");
+            return 1;
+        }
+
+        return code;
+    }
+}
