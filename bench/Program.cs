@@ -10,7 +10,9 @@ public static class Program
             return 0;
         }
 
-        Console.WriteLine("usage: bench game");
+        if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
+
+        Console.WriteLine("usage: bench game | bench render [arena sizes...]");
         return 2;
     }
 }

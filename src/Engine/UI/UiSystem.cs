@@ -81,9 +81,11 @@ public sealed class UiSystem
     private void CollectFrom(GameObject obj)
     {
         if (!obj.ActiveInHierarchyState) return;
-        foreach (var c in obj.Components)
+        // Indexed loops: this walk runs twice a frame over every object, and must not allocate.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Widget w) _ordered.Add(w);
+            if (components[i] is Widget w) _ordered.Add(w);
         }
 
         var children = obj.transform.Children;
