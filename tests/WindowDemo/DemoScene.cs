@@ -218,13 +218,14 @@ public sealed class Replay : Behaviour
     }
 }
 
-/// <summary>Plays each synthesised clip once, overlapping, so the device path runs.</summary>
+/// <summary>Plays each synthesised clip once, all at the same moment and the beep twice, so the device path and overlapping voices run.</summary>
 public sealed class DemoSounds : Behaviour
 {
     protected override void Start()
     {
         var source = GetComponent<AudioSource>()!;
         source.volume = 0.6f;
-        foreach (var clip in new[] { Synth.Beep(), Synth.Coin(), Synth.Laser(), Synth.Explosion(), Synth.Death(), Synth.Beep() }) source.PlayOneShot(clip);
+        var beep = Synth.Beep();
+        foreach (var clip in new[] { beep, Synth.Coin(), Synth.Laser(), Synth.Explosion(), Synth.Death(), beep }) source.PlayOneShot(clip);
     }
 }

@@ -42,11 +42,14 @@ public static class Program
         using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
         runtime.Scenes.Register(DemoScene.Name, () => DemoScene.Build(probe));
         runtime.Scenes.LoadNow(DemoScene.Name);
+        DeviceAudio? audio = null;
         int code = WindowHost.Run(runtime, options, host =>
         {
+            audio = host.Audio;
             Console.WriteLine(host.Audio is null ? "audio silent" : "audio device");
             Console.WriteLine($"font {host.Fonts.Codepoints.Count} {(host.Fonts.Source is null ? "built-in" : "file")}");
         });
+        if (audio is not null) Console.WriteLine($"audio played {audio.Started}");
         if (runtime.Log.ExceptionCount > 0)
         {
             Console.Error.WriteLine($"{runtime.Log.ExceptionCount} exceptions logged");
