@@ -1,18 +1,47 @@
 namespace Gridfall.Bench;
 
+/// <summary>Benchmark runner: <c>dotnet run -c Release --project bench -- NAME [options]</c>. Each benchmark is one file.</summary>
 public static class Program
 {
+    private static readonly IBenchmark[] Benchmarks =
+    [
+        new FrameBenchmark(),
+        new RenderBench(),
+        new DelegateBenchmark(
+            "game",
+            "play scene at score 600 on 9x9 and 99x99 arenas, autopilot steering [--frames N (3000)] [--score N (600)]",
+            o =>
+            {
+                GameBench.Run(o.Int("frames", 3000), o.Int("score", 600));
+                return 0;
+            }),
+    ];
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "game")
+        if (args.Length == 0 || args[0] is "-h" or "--help")
         {
-            GameBench.Run();
-            return 0;
+            PrintUsage();
+            return args.Length == 0 ? 1 : 0;
         }
 
-        if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
+        var benchmark = Array.Find(Benchmarks, b => b.Name == args[0]);
+        if (benchmark is null)
+        {
+            Console.Error.WriteLine($"no benchmark named '{args[0]}'");
+            PrintUsage();
+            return 2;
+        }
 
-        Console.WriteLine("usage: bench game | bench render [arena sizes...]");
-        return 2;
+#if DEBUG
+        Console.Error.WriteLine("warning: a Debug build; run with -c Release for figures worth quoting");
+#endif
+        return benchmark.Run(new BenchOptions(args[1..]));
+    }
+
+    private static void PrintUsage()
+    {
+        Console.WriteLine("usage: dotnet run -c Release --project bench -- NAME [options]");
+        foreach (var b in Benchmarks) Console.WriteLine($"  {b.Name,-8} {b.Summary}");
     }
 }

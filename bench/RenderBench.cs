@@ -12,14 +12,19 @@ namespace Gridfall.Bench;
 /// that draws the same tiles with one DrawCube each, in one run, as a ratio. Both run unthrottled in a
 /// 1280 × 720 window with the game's camera; under Xvfb that is Mesa's software renderer.
 /// </summary>
-public static class RenderBench
+public sealed class RenderBench : IBenchmark
 {
     private const int WarmupFrames = 30;
-    private const double MeasureSeconds = 3;
     private static readonly Vector3 TileSize = new(0.46f, 0.3f, 0.46f);
+    private double _seconds = 3;
 
-    public static int Run(string[] args)
+    public string Name => "render";
+
+    public string Summary => "window fps for 81 and 9801 tiles beside a bare DrawCube loop, under a display (Xvfb) [--seconds N (3)]";
+
+    public int Run(BenchOptions options)
     {
+        _seconds = options.Int("seconds", 3);
         if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -28,8 +33,8 @@ public static class RenderBench
 
         // One window closes before the next opens; holding a connection keeps Xvfb from resetting in between.
         using var display = DisplayProbe.Hold();
-        var sizes = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 9, 99 };
-        Console.WriteLine("render benchmark: 1280x720 window, unthrottled, game camera; fps over about 3 s after 30 warm-up frames");
+        int[] sizes = [9, 99];
+        Console.WriteLine($"render benchmark: 1280x720 window, unthrottled, game camera; fps over about {_seconds} s after {WarmupFrames} warm-up frames");
         Console.WriteLine($"{"tiles",7} {"engine fps",11} {"DrawCube fps",13} {"ratio",6} {"triangles",10} {"bytes/frame",12}");
         foreach (int n in sizes)
         {
@@ -71,7 +76,7 @@ public static class RenderBench
         return (new Vector3(0, 13, -7) * reach, new Vector3(61.7f, 0, 0), 24f);
     }
 
-    private static EngineResult MeasureEngine(int n, Tile[] tiles)
+    private EngineResult MeasureEngine(int n, Tile[] tiles)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Log.ToStandardError = false;
@@ -103,6 +108,7 @@ public static class RenderBench
             var churn = new GameObject("churn").AddComponent<TileChurn>();
             churn.Tiles = renderers;
             clock = new GameObject("clock").AddComponent<BenchClock>();
+            clock.Seconds = _seconds;
         });
         runtime.Scenes.LoadNow("bench");
         int triangles = 0;
@@ -111,7 +117,7 @@ public static class RenderBench
         return new EngineResult(clock.Fps, triangles, clock.BytesPerFrame);
     }
 
-    private static double MeasureBare(int n, Tile[] tiles)
+    private double MeasureBare(int n, Tile[] tiles)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "render bench: DrawCube");
@@ -132,7 +138,7 @@ public static class RenderBench
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (frame >= WarmupFrames) measured++;
-            if (clock.Elapsed.TotalSeconds >= MeasureSeconds) break;
+            if (clock.Elapsed.TotalSeconds >= _seconds) break;
         }
 
         Raylib.CloseWindow();
@@ -161,7 +167,7 @@ public static class RenderBench
         }
     }
 
-    /// <summary>Times the frames after the warm-up for about three seconds, then quits.</summary>
+    /// <summary>Times the frames after the warm-up for <see cref="Seconds"/>, then quits.</summary>
     private sealed class BenchClock : Behaviour
     {
         private readonly Stopwatch _clock = new();
@@ -169,6 +175,8 @@ public static class RenderBench
         private long _bytesAtStart;
 
         public WindowHost? Host { get; set; }
+
+        public double Seconds { get; set; }
 
         public double Fps { get; private set; }
 
@@ -186,7 +194,7 @@ public static class RenderBench
                 return;
             }
 
-            if (_frames < WarmupFrames || _clock.Elapsed.TotalSeconds < MeasureSeconds) return;
+            if (_frames < WarmupFrames || _clock.Elapsed.TotalSeconds < Seconds) return;
             long measured = _frames - WarmupFrames;
             Fps = measured / _clock.Elapsed.TotalSeconds;
             BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart) / (double)measured;

@@ -10,7 +10,7 @@ source_font=/usr/share/fonts/truetype/nanum/NanumGothic.ttf
 copyright=/usr/share/doc/fonts-nanum/copyright
 out_dir="$root/src/Gridfall/assets/fonts"
 # Every non-ASCII character the game puts on screen or in its log.
-game_text='홀수만 가능 전면광고 성공 리워드 광고 성공 ▶'
+game_text='홀수만 가능 전면광고 성공 리워드 광고 성공 ▶ ·'
 
 for f in "$source_font" "$copyright"; do
     [[ -f "$f" ]] || { echo "missing $f: apt-get install fonts-nanum" >&2; exit 1; }

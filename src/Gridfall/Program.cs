@@ -1,14 +1,108 @@
+using System.CommandLine;
+using System.Text.Json;
+
 namespace Gridfall;
 
+/// <summary>
+/// Reads the command line, opens the data folder (log file and saves), makes the runtime, and runs it
+/// headless or in a window. Exit codes: 0 after a normal end, 2 for a bad command line or setting, 1 when
+/// the game could not start.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int UsageError = 2;
+    public const int StartFailure = 1;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        _ = args;
-        using var runtime = new Runtime(new RuntimeOptions());
-        runtime.Scenes.Register("empty", () => { });
-        runtime.Scenes.LoadNow("empty");
-        new HeadlessHost(runtime).Step(60);
-        return 0;
+        var parsed = LaunchCommand.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var message in parsed.Errors) error.WriteLine(message);
+            error.WriteLine("Run with --help to see the options.");
+            return UsageError;
+        }
+
+        if (parsed.Options is null) return parsed.Result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+
+        LaunchOptions options;
+        try
+        {
+            options = parsed.Options with { Settings = Settings.Build(parsed.Options.SettingOverrides) };
+        }
+        catch (InvalidDataException e)
+        {
+            error.WriteLine(e.Message);
+            return UsageError;
+        }
+
+        using var log = new Log();
+        var store = OpenStorage(options.DataDir, log);
+        int seed = options.Seed ?? Environment.TickCount;
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions
+            {
+                Seed = seed,
+                Store = store,
+                Log = log,
+                OnStart = r => GameSetup.Configure(r, options),
+            });
+            string first = GameSetup.FirstScene(options);
+            if (!runtime.Scenes.Has(first))
+            {
+                error.WriteLine($"There is no scene named '{first}'. The scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
+                return UsageError;
+            }
+
+            runtime.Scenes.LoadNow(first);
+            if (!options.Headless) return WindowLauncher.Run(runtime, options, error);
+
+            new HeadlessHost(runtime).Step(options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
+            output.WriteLine(JsonSerializer.Serialize(GameSetup.Report(runtime)));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            // Outside any hook there is no frame to go on with; the log file keeps the reason.
+            log.Exception("start-up", e);
+            return StartFailure;
+        }
+    }
+
+    /// <summary>The data folder's log file and store; a store in memory when the folder cannot be had.</summary>
+    private static IKeyValueStore OpenStorage(string? dataDirOption, Log log)
+    {
+        string? folder;
+        try
+        {
+            folder = DataFolder.Resolve(dataDirOption);
+            if (folder is null)
+            {
+                log.Info("no per-user data folder was found; progress is kept in memory only for this run");
+                return new MemoryStore();
+            }
+
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Info($"the data folder could not be created ({e.Message}); progress is kept in memory only for this run");
+            return new MemoryStore();
+        }
+
+        try
+        {
+            log.OpenFile(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"the log file in {folder} could not be opened ({e.Message}); logging to standard error only");
+        }
+
+        log.Info($"data folder: {folder}");
+        return new FileStore(folder, log);
     }
 }

@@ -25,8 +25,9 @@ public sealed class RuntimeOptions
 /// <item>Physics: the scaled delta is accumulated; while it holds a 0.02 s step (at most 8 a frame):
 /// physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled back, then
 /// contact hooks. At time scale 0 no step runs.</item>
-/// <item>Input snapshot (window host only).</item>
-/// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order.</item>
+/// <item>Input snapshot (window host only), then UI pointer routing (button clicks and slider drags).</item>
+/// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order. Objects made
+/// during this phase start in the next frame. Physics-step hooks, like every-frame hooks, wait for Start.</item>
 /// <item>Sequences and delayed calls whose wait is over, in the order their waits began.</item>
 /// <item>Render (window host only).</item>
 /// <item>End of frame: destructions in request order, then a pending scene load, then the store is flushed
@@ -61,7 +62,10 @@ public sealed class Runtime : IDisposable
         options.OnStart?.Invoke(this);
     }
 
-    /// <summary>The runtime of this thread: the one piece of static state the engine keeps.</summary>
+    /// <summary>
+    /// The runtime of this thread: the one piece of static state the engine keeps. A runtime becomes current
+    /// when it is made, at each <see cref="Frame"/>, and while it builds objects or loads a scene.
+    /// </summary>
     public static Runtime? Current => t_current;
 
     public static Runtime Require() => t_current ?? throw new InvalidOperationException("no runtime is running on this thread");
@@ -110,7 +114,7 @@ public sealed class Runtime : IDisposable
         Clock.Advance(unscaledDelta);
         StepPhysics();
         InputPhase?.Invoke();
-        Ui.Update();
+        RouteUi();
         RunBehaviours();
         Scheduler.RunDue();
         RenderPhase?.Invoke();
@@ -127,6 +131,21 @@ public sealed class Runtime : IDisposable
     /// <summary>The registered service of type <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    internal void MakeCurrent() => t_current = this;
+
+    // Click and slider handlers are game code: like a hook, a handler that throws is logged and the frame goes on.
+    private void RouteUi()
+    {
+        try
+        {
+            Ui.Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception("UI input handler", e);
+        }
+    }
+
     private void StepPhysics()
     {
         if (Clock.DeltaTime <= 0) return;
@@ -142,7 +161,15 @@ public sealed class Runtime : IDisposable
             for (int i = 0; i < count; i++)
             {
                 var b = behaviours[i];
-                if (b.Awoken && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.FixedUpdate(), "FixedUpdate");
+                if (!b.Started || !b.Owner.ActiveInHierarchyState) continue;
+                try
+                {
+                    b.FixedUpdate();
+                }
+                catch (Exception e)
+                {
+                    LogHookException(b, "FixedUpdate", e);
+                }
             }
 
             Physics.Step(FrameClock.FixedDeltaTime);
@@ -152,24 +179,49 @@ public sealed class Runtime : IDisposable
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > FrameClock.FixedDeltaTime) _physicsAccumulator = 0;
     }
 
+    // The every-frame loops call hooks directly rather than through Call: they run for every behaviour every
+    // frame. A destroyed object is never active in the hierarchy, so that one check covers destruction too.
     private void RunBehaviours()
     {
+        var unstarted = Objects.Unstarted;
+        int pending = unstarted.Count;
+        int kept = 0;
+        for (int i = 0; i < pending; i++)
+        {
+            var b = unstarted[i];
+            if (b.Owner.IsDestroyed) continue;
+            if (!b.Awoken || !b.Owner.ActiveInHierarchyState)
+            {
+                unstarted[kept++] = b;
+                continue;
+            }
+
+            b.Started = true;
+            Call(b, static x => x.Start(), "Start");
+        }
+
+        // Behaviours added by the Start hooks sit past the ones looked at; they start next frame.
+        unstarted.RemoveRange(kept, pending - kept);
+
         var behaviours = Objects.Behaviours;
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.Started || !b.Awoken || !b.gameObject.ActiveInHierarchyState || b.gameObject.IsDestroyed) continue;
-            b.Started = true;
-            Call(b, static x => x.Start(), "Start");
-        }
-
-        for (int i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.Started && b.gameObject.ActiveInHierarchyState && !b.gameObject.IsDestroyed) Call(b, static x => x.Update(), "Update");
+            if (!b.Started || !b.Owner.ActiveInHierarchyState) continue;
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                LogHookException(b, "Update", e);
+            }
         }
     }
+
+    private void LogHookException(Behaviour b, string hookName, Exception e) =>
+        Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
 
     internal void Call(Behaviour b, Action<Behaviour> hook, string hookName)
     {
@@ -179,7 +231,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
+            LogHookException(b, hookName, e);
         }
     }
 
@@ -191,7 +243,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception($"{hookName} of {b.GetType().Name} on '{b.name}'", e);
+            LogHookException(b, hookName, e);
         }
     }
 

@@ -4,14 +4,16 @@ namespace Gridfall.Engine;
 
 /// <summary>
 /// A collision shape on an object. Its size follows the object's world scale, so hazards grow by scale.
-/// A trigger overlaps without response; a disabled collider takes no part in contacts. A collider on an
-/// object with a <see cref="RigidBody"/> moves with that body; any other collider is kinematic and
-/// follows its transform.
+/// A trigger overlaps without response; a disabled collider, or one on an inactive object, takes no part in
+/// contacts. A collider on an object with a <see cref="RigidBody"/> moves with that body; any other collider
+/// is kinematic and follows its transform. A child's colliders belong to the child, never to a rigid body
+/// on its parent, and two colliders that both only follow their transforms never touch each other.
 /// </summary>
 public abstract class Collider : Component
 {
     private bool _enabled = true;
     private bool _isTrigger;
+    private Vector3 _center;
 
     public bool enabled
     {
@@ -25,17 +27,22 @@ public abstract class Collider : Component
         set { if (_isTrigger != value) { _isTrigger = value; Changed(); } }
     }
 
-    /// <summary>Offset of the shape from the object's origin, in local units.</summary>
-    public Vector3 Center { get; set; }
+    /// <summary>Offset of the shape from the object's origin, in local units (so scaled and turned with it).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; Changed(); }
+    }
 
     public RigidBody? attachedRigidbody => IsAttached ? gameObject.GetComponent<RigidBody>() : null;
 
-    /// <summary>Set by the physics world: bumped when the shape must be rebuilt.</summary>
+    /// <summary>Bumped when the shape must be rebuilt (size, trigger, enabled or activation changed).</summary>
     internal int ShapeVersion { get; private set; }
 
     protected void Changed()
     {
         ShapeVersion++;
+        if (IsAttached) transform.Body?.MarkDirty();
     }
 
     internal override void OnActiveChanged(bool active) => Changed();
@@ -86,7 +93,8 @@ public sealed class CapsuleCollider : Collider
 
 /// <summary>
 /// Makes its object dynamic: gravity (on or off), velocity and forces move it, and the physics step writes
-/// its position back into the transform. A gravity or velocity change takes effect from the next step.
+/// its position (and rotation, unless frozen) back into the transform. A change of gravity, velocity or
+/// force acts in the next step. Moving the transform teleports the body and keeps its velocity.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -102,7 +110,7 @@ public sealed class RigidBody : Component
     /// <summary>Linear velocity; read back from the simulation after each step.</summary>
     public Vector3 velocity { get; set; }
 
-    /// <summary>Adds a force (newtons) for the next step; its effect depends on <see cref="mass"/>.</summary>
+    /// <summary>Adds a force (newtons) for the next step: it changes the velocity by force / mass × step.</summary>
     public void AddForce(Vector3 force) => _pendingForce += force;
 
     internal Vector3 TakeForce()
@@ -111,4 +119,6 @@ public sealed class RigidBody : Component
         _pendingForce = Vector3.Zero;
         return f;
     }
+
+    internal override void OnActiveChanged(bool active) => transform.Body?.MarkDirty();
 }

@@ -1,35 +1,107 @@
+using System.Numerics;
+using Jitter2;
+
 namespace Gridfall.Engine;
 
 /// <summary>
-/// The physics world on Jitter2.
+/// The physics world on Jitter2. One <see cref="Step"/>, called by the runtime after the physics-step hooks:
+/// <list type="number">
+/// <item>Sync: bodies of new objects are created (in the order their components were added); bodies marked
+/// dirty follow their transforms, colliders and activation; dynamic bodies take velocity, gravity, forces,
+/// mass and rotation freeze from their <see cref="RigidBody"/>.</item>
+/// <item><c>World.Step(0.02f, false)</c>: deterministic solver, single-threaded.</item>
+/// <item>Pull: dynamic bodies write position (and rotation unless frozen) into their transforms and
+/// velocity into their rigid body.</item>
+/// <item>Contacts: collision begins, trigger begins and trigger stays, to the behaviours of both objects.</item>
+/// </list>
 /// </summary>
+/// <remarks>
+/// Colliders of an object with a <see cref="RigidBody"/> form one dynamic body; colliders of any other object
+/// form one static body for that object. A child's colliders belong to the child's own body. Contacts need a
+/// dynamic body on one side: two bodies that only follow their transforms never touch each other.
+/// Dynamic bodies never sleep, so a body hovering with gravity off falls at once when gravity comes back;
+/// static bodies sleep, so a still arena costs the solver nothing.
+/// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly World _world;
+    private bool _disposed;
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            // Gravity is applied per body from its RigidBody, so that a change acts in the very next step.
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+        };
+        _world.NarrowPhaseFilter = new ContactRecorder(_touching);
+        _world.DynamicTree.Filter = PairFilter;
+    }
 
     /// <summary>Steps taken so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Acceleration of every rigid body whose <see cref="RigidBody.useGravity"/> is on.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Jitter bodies in the world: one per object that has a collider or a rigid body.</summary>
+    public int BodyCount { get; private set; }
+
     internal void ComponentAdded(Component component)
     {
-        _ = component;
+        if (component is not (Collider or RigidBody) || _disposed) return;
+        var obj = component.gameObject;
+        var body = obj.transform.Body;
+        if (body is null)
+        {
+            body = new PhysicsBody(this, obj);
+            obj.transform.Body = body;
+        }
+
+        if (component is Collider collider) body.Shapes.Add(ColliderShape.Create(collider, body, _nextShapeId++));
+        else if (body.Rigid is null)
+        {
+            body.Rigid = (RigidBody)component;
+            _dynamic.Add(body);
+        }
+
+        body.MarkDirty();
     }
 
     internal void ObjectDestroyed(GameObject obj)
     {
-        _ = obj;
+        var body = obj.transform.Body;
+        if (body is null) return;
+        obj.transform.Body = null;
+        body.Removed = true;
+        if (body.Rigid is not null) _dynamic.Remove(body);
+        if (body.Handle is { } handle && !_disposed)
+        {
+            _world.Remove(handle);
+            BodyCount--;
+        }
+
+        body.Handle = null;
     }
 
     internal void Step(float dt)
     {
-        _ = dt;
-        _ = _runtime;
+        if (_disposed) return;
+        Push(dt);
+        _touching.Clear();
+        _world.Step(dt, false);
         StepCount++;
+        Pull();
+        DispatchContacts();
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
     }
 }

@@ -17,6 +17,8 @@ namespace Gridfall.Engine;
 /// <item><see cref="OnDisable"/> on deactivation (which also ends the behaviour's sequences), and
 /// <see cref="OnDestroy"/> at the end of the frame in which destruction was requested.</item>
 /// </list>
+/// OnEnable and OnDisable come in pairs: a behaviour whose object is hidden before its OnEnable ran gets no
+/// OnDisable. FixedUpdate, like Update, waits for Start.
 /// An exception thrown by a hook is logged with the object's name and the frame goes on.
 /// </summary>
 public abstract class Behaviour : Component
@@ -24,6 +26,9 @@ public abstract class Behaviour : Component
     internal readonly List<Scheduled> Running = new();
 
     internal bool Awoken { get; set; }
+
+    /// <summary>OnEnable has run and OnDisable has not run since.</summary>
+    internal bool Enabled { get; set; }
 
     internal bool Started { get; set; }
 

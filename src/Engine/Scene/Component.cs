@@ -22,6 +22,9 @@ public abstract class Component
 
     internal bool IsAttached => _gameObject is not null;
 
+    /// <summary>The owner without the attachment check, for the runtime's every-frame loops (components there are attached).</summary>
+    internal GameObject Owner => _gameObject!;
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

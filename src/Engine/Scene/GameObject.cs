@@ -48,7 +48,9 @@ public sealed class GameObject
     /// <summary>Hooks of objects built by a template or scene wait until the whole tree is built.</summary>
     internal bool HooksDeferred { get; set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyListView<Component> Components => new(_components);
+
+    internal List<Component> ComponentList => _components;
 
     public string tag
     {
@@ -121,8 +123,9 @@ public sealed class GameObject
 
     public static GameObject Instantiate(Template template) => Engine.Runtime.Require().Objects.Instantiate(template, null, null);
 
+    /// <summary>Builds the template with its root at <paramref name="position"/>, keeping the rotation the recipe gives it.</summary>
     public static GameObject Instantiate(Template template, Vector3 position) =>
-        Engine.Runtime.Require().Objects.Instantiate(template, position, Quaternion.Identity);
+        Engine.Runtime.Require().Objects.Instantiate(template, position, null);
 
     public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
         Engine.Runtime.Require().Objects.Instantiate(template, position, rotation);

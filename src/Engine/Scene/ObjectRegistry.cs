@@ -11,10 +11,10 @@ public sealed class ObjectRegistry
     private readonly Runtime _runtime;
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _unstarted = new();
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _batch = new();
-    private readonly List<Behaviour> _hookScratch = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<Light> _lights = new();
@@ -31,6 +31,9 @@ public sealed class ObjectRegistry
     public IReadOnlyList<GameObject> All => _objects;
 
     internal List<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Behaviours whose Start has not run, in creation order; the update phase drains it.</summary>
+    internal List<Behaviour> Unstarted => _unstarted;
 
     /// <summary>Every renderer of a live object, in creation order, for the window host's draw.</summary>
     internal List<Renderer> Renderers => _renderers;
@@ -60,6 +63,7 @@ public sealed class ObjectRegistry
         {
             b.Order = _nextOrder++;
             _behaviours.Add(b);
+            _unstarted.Add(b);
         }
         else if (component is Renderer r)
         {
@@ -88,9 +92,13 @@ public sealed class ObjectRegistry
         }
     }
 
-    /// <summary>Runs <paramref name="build"/> with hooks held back, then runs them for every object it made.</summary>
+    /// <summary>
+    /// Runs <paramref name="build"/> with hooks held back, then runs them for every object it made. The runtime
+    /// becomes the thread's current one, so the objects are made on it.
+    /// </summary>
     public T Build<T>(Func<T> build)
     {
+        _runtime.MakeCurrent();
         _batchDepth++;
         int start = _batch.Count;
         T result;
@@ -146,24 +154,26 @@ public sealed class ObjectRegistry
         }
     }
 
+    // Counts are taken before the hooks run: a component added by a hook runs its own activation.
     private void SetActiveState(GameObject obj, bool active)
     {
         obj.ActiveInHierarchyState = active;
-        _hookScratch.Clear();
-        obj.GetComponents(_hookScratch);
-        var behaviours = _hookScratch.ToArray();
-        foreach (var c in obj.Components) c.OnActiveChanged(active);
-        foreach (var b in behaviours)
+        var components = obj.ComponentList;
+        int count = components.Count;
+        for (int i = 0; i < count; i++) components[i].OnActiveChanged(active);
+        for (int i = 0; i < count; i++)
         {
+            if (components[i] is not Behaviour b) continue;
+            // A hook that flips the object back ends this pass; the flip ran its own hooks.
+            if (obj.ActiveInHierarchyState != active || obj.IsDestroyed) break;
             if (active)
             {
-                if (!obj.ActiveInHierarchyState || obj.IsDestroyed) break;
                 RunActivation(b);
             }
             else
             {
                 _runtime.Scheduler.StopAll(b, includeDelayedCalls: false);
-                if (b.Awoken) _runtime.Call(b, static x => x.OnDisable(), "OnDisable");
+                RunDeactivation(b);
             }
         }
     }
@@ -177,7 +187,16 @@ public sealed class ObjectRegistry
             if (!b.gameObject.ActiveInHierarchyState || b.gameObject.IsDestroyed) return;
         }
 
+        if (b.Enabled) return;
+        b.Enabled = true;
         _runtime.Call(b, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void RunDeactivation(Behaviour b)
+    {
+        if (!b.Enabled) return;
+        b.Enabled = false;
+        _runtime.Call(b, static x => x.OnDisable(), "OnDisable");
     }
 
     internal void RequestDestroy(GameObject obj)
@@ -217,26 +236,34 @@ public sealed class ObjectRegistry
         var children = obj.transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].gameObject);
 
-        if (obj.ActiveInHierarchyState)
+        var components = obj.ComponentList;
+        int count = components.Count;
+        bool wasActive = obj.ActiveInHierarchyState;
+        obj.ActiveInHierarchyState = false;
+        if (wasActive)
         {
-            obj.ActiveInHierarchyState = false;
-            foreach (var c in obj.Components) c.OnActiveChanged(false);
-            foreach (var c in obj.Components)
-            {
-                if (c is not Behaviour b) continue;
-                _runtime.Scheduler.StopAll(b, includeDelayedCalls: true);
-                if (b.Awoken) _runtime.Call(b, static x => x.OnDisable(), "OnDisable");
-            }
+            for (int i = 0; i < count; i++) components[i].OnActiveChanged(false);
         }
 
-        foreach (var c in obj.Components)
+        for (int i = 0; i < count; i++)
         {
-            if (c is not Behaviour b) continue;
+            if (components[i] is not Behaviour b) continue;
             _runtime.Scheduler.StopAll(b, includeDelayedCalls: true);
-            if (b.Awoken) _runtime.Call(b, static x => x.OnDestroy(), "OnDestroy");
+            RunDeactivation(b);
         }
 
-        foreach (var c in obj.Components) c.OnOwnerDestroyed();
+        for (int i = 0; i < count; i++)
+        {
+            if (components[i] is Behaviour { Awoken: true } b) _runtime.Call(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        // Work begun by the hooks above (a sequence or delayed call started in OnDisable or OnDestroy) ends too.
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b) _runtime.Scheduler.StopAll(b, includeDelayedCalls: true);
+        }
+
+        for (int i = 0; i < components.Count; i++) components[i].OnOwnerDestroyed();
         _runtime.Physics.ObjectDestroyed(obj);
         obj.IsDestroyed = true;
         RemoveFromTag(obj);
@@ -247,7 +274,8 @@ public sealed class ObjectRegistry
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.gameObject.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.Owner.IsDestroyed);
+        _unstarted.RemoveAll(static b => b.Owner.IsDestroyed);
         _renderers.RemoveAll(static r => r.gameObject.IsDestroyed);
         _effects.RemoveAll(static e => e.gameObject.IsDestroyed);
         _lights.RemoveAll(static l => l.gameObject.IsDestroyed);

@@ -35,10 +35,11 @@ public sealed class SceneManager
         _pending = name;
     }
 
-    /// <summary>Loads at once, outside a frame (the host's first scene, and tests).</summary>
+    /// <summary>Loads at once, outside a frame (the host's first scene, and tests), on this runtime.</summary>
     public void LoadNow(string name)
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        _runtime.MakeCurrent();
         _pending = null;
         _runtime.Objects.DestroyAll();
         _runtime.Scheduler.Compact();

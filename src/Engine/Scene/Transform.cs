@@ -19,29 +19,48 @@ public sealed class Transform : Component
 
     public Transform? parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ReadOnlyListView<Transform> Children => new(_children);
 
     public int childCount => _children.Count;
 
-    /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
+    /// <summary>Bumped whenever this transform's world placement may have changed (setting an equal value is no change).</summary>
     public int Version { get; private set; }
+
+    /// <summary>The physics body that follows this transform, told of every placement change.</summary>
+    internal PhysicsBody? Body { get; set; }
 
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation == q) return;
+            _localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
@@ -155,6 +174,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        Body?.MarkDirty();
         if (_dirty) return;
         _dirty = true;
         foreach (var child in _children) child.MarkDirty();

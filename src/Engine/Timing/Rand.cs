@@ -9,9 +9,15 @@ public sealed class Rand
     private readonly System.Random _random;
 
     public Rand(int seed)
+        : this(seed, new System.Random(seed))
+    {
+    }
+
+    /// <summary>A generator over another source, so tests can pin the edges of the mapping.</summary>
+    internal Rand(int seed, System.Random source)
     {
         Seed = seed;
-        _random = new System.Random(seed);
+        _random = source;
     }
 
     public int Seed { get; }
@@ -20,10 +26,15 @@ public sealed class Rand
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
     /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => Map(min, max, _random.Next(0, FloatSteps + 1) / (float)FloatSteps);
+
+    // Float rounding in min + (max - min) * u can land just outside the range, so the ends are exact and the
+    // rest is held inside.
+    private static float Map(float min, float max, float u)
     {
-        float u = _random.Next(0, FloatSteps + 1) / (float)FloatSteps;
-        return min + (max - min) * u;
+        if (u <= 0) return min;
+        if (u >= 1) return max;
+        return Math.Clamp(min + (max - min) * u, Math.Min(min, max), Math.Max(min, max));
     }
 }
 

@@ -4,19 +4,28 @@ namespace Gridfall.Engine;
 /// Resumes sequences, delayed calls and delayed destructions in phase 5 of the frame.
 /// </summary>
 /// <remarks>
-/// Rules: a wait never ends in the frame in which it began (a wait begun between frames, by a host or a
-/// test, counts as begun in the frame before); everything whose wait is over resumes in the order its wait
-/// began; a sequence started or re-armed during the resume phase waits at least until the next frame.
-/// Scaled waits compare against the frame's scaled time, realtime waits against unscaled time.
+/// Rules:
+/// <list type="bullet">
+/// <item>A wait never ends in the frame in which it began. A wait begun anywhere in frame N (or before the first
+/// frame, or between frames) can end in frame N + 1 at the earliest; one begun in the resume phase itself waits
+/// at least until the next frame.</item>
+/// <item>A scaled wait of t begun at scaled time t0 ends in the first such frame whose scaled time is at least
+/// t0 + t; a realtime wait compares unscaled time. Any t &gt; 0 stays in the future at time scale 0, however
+/// late in the game; <see cref="Wait.NextFrame"/> and any t ≤ 0 end in the next frame.</item>
+/// <item>Everything whose wait is over resumes in the order its wait began; each resumes at most once a frame.</item>
+/// </list>
+/// The resume phase allocates nothing of its own: entries are structs in reused lists (see <see cref="TimerWheel{T}"/>).
 /// </remarks>
 public sealed class Scheduler
 {
+    private static readonly Comparison<Due> ByOrdinal = static (x, y) => x.Ordinal.CompareTo(y.Ordinal);
+    private static readonly Func<Due, bool> IsCurrent = static d => d.Entry.IsCurrent;
+
     private readonly Runtime _runtime;
-    private readonly PriorityQueue<Entry, Key> _scaled = new(KeyComparer.Instance);
-    private readonly PriorityQueue<Entry, Key> _realtime = new(KeyComparer.Instance);
-    private readonly List<Entry> _nextFrame = new();
-    private readonly List<Entry> _due = new();
-    private readonly List<Entry> _tooSoon = new();
+    private readonly TimerWheel<Due> _scaled = new();
+    private readonly TimerWheel<Due> _realtime = new();
+    private readonly List<Pending> _nextFrame = new();
+    private readonly List<Due> _due = new();
     private long _ordinal;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -61,6 +70,7 @@ public sealed class Scheduler
         var running = owner.Running;
         for (int i = running.Count - 1; i >= 0; i--)
         {
+            if (i >= running.Count) continue; // a disposed iterator's finally block may have stopped others
             var item = running[i];
             if (includeDelayedCalls || item is Sequence) Finish(item);
         }
@@ -69,9 +79,9 @@ public sealed class Scheduler
     internal void Finish(Scheduled item)
     {
         if (!item.IsRunning) return;
-        item.End();
         item.Owner?.Running.Remove(item);
         RunningCount--;
+        item.End();
     }
 
     /// <summary>Phase 5: everything whose wait is over, in the order the waits began.</summary>
@@ -80,29 +90,40 @@ public sealed class Scheduler
         var clock = _runtime.Clock;
         long frame = clock.FrameCount;
         _due.Clear();
-        _tooSoon.Clear();
-        while (_scaled.TryPeek(out _, out var key) && key.Target <= clock.ScaledTime) Collect(_scaled.Dequeue(), frame);
-        while (_realtime.TryPeek(out _, out var key) && key.Target <= clock.UnscaledTime) Collect(_realtime.Dequeue(), frame);
-        foreach (var entry in _nextFrame) Collect(entry, frame);
-        _nextFrame.Clear();
-        foreach (var entry in _tooSoon) Enqueue(entry);
-        _tooSoon.Clear();
-        if (_due.Count > 1) _due.Sort(EntryOrder.Instance);
-
-        foreach (var entry in _due)
+        // Only waits longer than 0 are timed, and each ends after the time it began, so nothing taken here
+        // began earlier in this frame.
+        _scaled.TakeDue(clock.ScaledTime, _due);
+        _realtime.TakeDue(clock.UnscaledTime, _due);
+        int kept = 0;
+        for (int i = 0; i < _nextFrame.Count; i++)
         {
-            var item = entry.Item;
-            if (!item.IsRunning || item.Generation != entry.Generation) continue;
-            Advance(item);
+            var next = _nextFrame[i];
+            if (next.Frame < frame) _due.Add(new Due(next.Entry, next.Ordinal));
+            else _nextFrame[kept++] = next;
+        }
+
+        _nextFrame.RemoveRange(kept, _nextFrame.Count - kept);
+        // Usually already in order: waits begun together with one length come out of the wheel by ordinal.
+        if (!InOrder(_due)) _due.Sort(ByOrdinal);
+
+        // Indexed: a step may load a scene at once, which compacts the queues but never touches this list.
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var entry = _due[i].Entry;
+            if (entry.IsCurrent) Advance(entry.Item);
         }
 
         _due.Clear();
     }
 
-    private void Collect(Entry entry, long frame)
+    private static bool InOrder(List<Due> due)
     {
-        if (entry.BeganFrame == frame) _tooSoon.Add(entry);
-        else _due.Add(entry);
+        for (int i = 1; i < due.Count; i++)
+        {
+            if (due[i].Ordinal < due[i - 1].Ordinal) return false;
+        }
+
+        return true;
     }
 
     private void Advance(Scheduled item)
@@ -117,64 +138,39 @@ public sealed class Scheduler
     {
         item.Generation++;
         var clock = _runtime.Clock;
-        double target = wait.Kind switch
+        var entry = new Entry(item, item.Generation);
+        long ordinal = _ordinal++;
+        // A wait of 0 s or less ends in the next frame, whatever the clock does, just like Wait.NextFrame.
+        if (wait.Kind == WaitKind.NextFrame || wait.Duration <= 0)
         {
-            WaitKind.Scaled => clock.ScaledTime + wait.Duration,
-            WaitKind.Realtime => clock.UnscaledTime + wait.Duration,
-            _ => 0,
-        };
-        Enqueue(new Entry(item, item.Generation, wait.Kind, clock.FrameCount, new Key(target, _ordinal++)));
-    }
-
-    private void Enqueue(Entry entry)
-    {
-        switch (entry.Kind)
-        {
-            case WaitKind.Scaled: _scaled.Enqueue(entry, entry.Key); break;
-            case WaitKind.Realtime: _realtime.Enqueue(entry, entry.Key); break;
-            default: _nextFrame.Add(entry); break;
+            _nextFrame.Add(new Pending(entry, ordinal, clock.FrameCount));
+            return;
         }
+
+        bool realtime = wait.Kind == WaitKind.Realtime;
+        double start = realtime ? clock.UnscaledTime : clock.ScaledTime;
+        double target = start + wait.Duration;
+        // Late in a long game a tiny wait can round to no wait at all; it must still need time to pass.
+        if (target <= start) target = Math.BitIncrement(start);
+        (realtime ? _realtime : _scaled).Add(new Due(entry, ordinal), target);
     }
 
-    /// <summary>Drops every queued entry (a scene unload has ended their owners already).</summary>
+    /// <summary>Drops every queued entry whose item has ended (a scene unload has ended their owners already).</summary>
     internal void Compact()
     {
-        Rebuild(_scaled);
-        Rebuild(_realtime);
-        _nextFrame.RemoveAll(static e => !e.Item.IsRunning);
+        _scaled.Retain(IsCurrent);
+        _realtime.Retain(IsCurrent);
+        _nextFrame.RemoveAll(static p => !p.Entry.IsCurrent);
     }
 
-    private void Rebuild(PriorityQueue<Entry, Key> queue)
+    private readonly record struct Entry(Scheduled Item, int Generation)
     {
-        _due.Clear();
-        while (queue.TryDequeue(out var e, out _))
-        {
-            if (e.Item.IsRunning && e.Item.Generation == e.Generation) _due.Add(e);
-        }
-
-        foreach (var e in _due) queue.Enqueue(e, e.Key);
-        _due.Clear();
+        /// <summary>The item is still waiting on this very wait (not ended, not re-armed).</summary>
+        public bool IsCurrent => Item.IsRunning && Item.Generation == Generation;
     }
 
-    private readonly record struct Key(double Target, long Ordinal);
+    private readonly record struct Due(Entry Entry, long Ordinal);
 
-    private readonly record struct Entry(Scheduled Item, int Generation, WaitKind Kind, long BeganFrame, Key Key);
-
-    private sealed class KeyComparer : IComparer<Key>
-    {
-        public static readonly KeyComparer Instance = new();
-
-        public int Compare(Key x, Key y)
-        {
-            int c = x.Target.CompareTo(y.Target);
-            return c != 0 ? c : x.Ordinal.CompareTo(y.Ordinal);
-        }
-    }
-
-    private sealed class EntryOrder : IComparer<Entry>
-    {
-        public static readonly EntryOrder Instance = new();
-
-        public int Compare(Entry x, Entry y) => x.Key.Ordinal.CompareTo(y.Key.Ordinal);
-    }
+    /// <param name="Frame">The frame count when the wait began; it ends in the first resume phase of a later frame.</param>
+    private readonly record struct Pending(Entry Entry, long Ordinal, long Frame);
 }

@@ -19,15 +19,16 @@ public readonly struct Wait
     /// <summary>
     /// Scaled seconds. Started at scaled time t0, it resumes in the first frame whose scaled time is at least
     /// t0 + <paramref name="seconds"/>, never in the frame it began: anything shorter than a frame means the
-    /// next frame, and at time scale 0 it holds until time runs again.
+    /// next frame, and at time scale 0 it holds until time runs again. Not-a-number counts as 0, so one bad
+    /// value cannot stall the scheduler's ordering.
     /// </summary>
-    public static Wait Seconds(double seconds) => new(WaitKind.Scaled, seconds);
+    public static Wait Seconds(double seconds) => new(WaitKind.Scaled, double.IsNaN(seconds) ? 0 : seconds);
 
     /// <summary>The next frame, whatever the time scale.</summary>
     public static Wait NextFrame => new(WaitKind.NextFrame, 0);
 
     /// <summary>Unscaled seconds, for overlays and ads that run while the game stands still.</summary>
-    public static Wait Realtime(double seconds) => new(WaitKind.Realtime, seconds);
+    public static Wait Realtime(double seconds) => new(WaitKind.Realtime, double.IsNaN(seconds) ? 0 : seconds);
 
     public override string ToString() => Kind switch
     {

@@ -81,7 +81,7 @@ public sealed class UiSystem
     private void CollectFrom(GameObject obj)
     {
         if (!obj.ActiveInHierarchyState) return;
-        // Indexed loops: this walk runs twice a frame over every object, and must not allocate.
+        // By index: this walks every object each frame, and an interface enumerator would be boxed.
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -60,6 +60,7 @@ public partial class gameControl : Behaviour
         revived = false;
         boxes = new Gridfall.box?[GridSize, GridSize];
         locations = new int[GridSize, GridSize];
+        Advertisement.Service?.Initialize(Advertisement.GameId, false);
         control = this;
         Screen.KeepAwake = true;
         Time.timeScale = 1;
@@ -68,11 +69,13 @@ public partial class gameControl : Behaviour
         StartSequence(attack());
         if (!isGame)
         {
+            StartSequence(ShowBannerWhenReady());
             if (loaded) loadPn?.SetActive(false);
             else StartSequence(loadSleep());
         }
         else
         {
+            Advertisement.Service?.HideBanner(false);
             gameOver = false;
             me = GetComponent<AudioSource>();
             score = 0;

@@ -1,8 +1,9 @@
 namespace Gridfall.Platform;
 
 /// <summary>
-/// Plays by itself from what a player can see: tiles flashing or raised are dangerous, calm tiles near the
-/// avatar are candidates, and the stick is pushed toward the safest nearby cell (coins are a small lure).
+/// Plays by itself from what a player can see: tiles flashing or raised are dangerous, and so is every
+/// hazard's footprint from its warning on (<see cref="HazardZones"/>); calm tiles near the avatar are
+/// candidates, and the stick is pushed toward the safest nearby cell (coins are a small lure).
 /// When a game has been over for 5 s of game time it starts a new one, as a player pressing Restart would.
 /// </summary>
 public sealed class Autopilot : Behaviour
@@ -11,6 +12,7 @@ public sealed class Autopilot : Behaviour
     private const float RestartAfter = 5f;
     private float _overSince = -1;
     private VirtualJoystick? _stick;
+    private readonly List<HazardZone> _zones = new();
 
     protected override void Update()
     {
@@ -27,7 +29,9 @@ public sealed class Autopilot : Behaviour
         _stick ??= GameObject.FindWithTag("joystick")?.GetComponent<VirtualJoystick>();
         if (_stick is null || !c.player_pos.IsAlive()) return;
         var at = c.player_pos!.position;
-        var target = SafestCell(c, at);
+        _zones.Clear();
+        HazardZones.Collect(Runtime.Require(), _zones);
+        var target = SafestCell(c, at, _zones);
         var delta = new Vector2(target.X - at.X, target.Y - at.Z);
         float length = delta.Length();
         if (length < 0.04f) _stick.SetInput(0, 0);
@@ -37,7 +41,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Overridable for tests: the scene a finished game reloads.</summary>
     public string GameSceneName { get; set; } = "game";
 
-    private static Vector2 SafestCell(gameControl c, Vector3 at)
+    private static Vector2 SafestCell(gameControl c, Vector3 at, List<HazardZone> zones)
     {
         int half = c.x / 2;
         int cx = (int)MathF.Round(at.X / c.size);
@@ -51,7 +55,7 @@ public sealed class Autopilot : Behaviour
                 if (Math.Abs(i) > half || Math.Abs(j) > half) continue;
                 var centre = new Vector2(i * c.size, j * c.size);
                 float distance = Vector2.Distance(centre, new Vector2(at.X, at.Z));
-                float cost = Danger(c, i, j) * 100 + distance;
+                float cost = (Danger(c, i, j) + HazardDanger(zones, centre)) * 100 + distance;
                 var tile = c.boxes![i + gameControl.GridOffset, j + gameControl.GridOffset];
                 if (tile.IsAlive() && tile!.hasMoney) cost -= 0.3f;
                 if (cost < best)
@@ -63,6 +67,22 @@ public sealed class Autopilot : Behaviour
         }
 
         return bestCell;
+    }
+
+    /// <summary>
+    /// How much of a hazard's footprint an avatar standing on <paramref name="centre"/> would touch: its ball
+    /// plus a margin for steering. A lethal zone counts more than a warned one.
+    /// </summary>
+    private static float HazardDanger(List<HazardZone> zones, Vector2 centre)
+    {
+        const float Clearance = PlayerTemplate.Radius + 0.08f;
+        float danger = 0;
+        foreach (var zone in zones)
+        {
+            if (zone.Distance(centre) < Clearance) danger += zone.Lethal ? 3 : 2;
+        }
+
+        return danger;
     }
 
     /// <summary>0 for a calm cell; more for a flashing, raised or deadly tile, or one next to it.</summary>

@@ -13,7 +13,10 @@ public enum BannerPosition
     BottomCenter,
 }
 
-/// <summary>The four notifications of the video-ad service, delivered on the main thread at a frame boundary.</summary>
+/// <summary>
+/// The four notifications of the video-ad service, for every placement. They arrive on the main thread at a
+/// frame boundary, never inside the call that caused them.
+/// </summary>
 public interface IAdsListener
 {
     void OnAdsReady(string placementId);
@@ -25,7 +28,7 @@ public interface IAdsListener
     void OnAdsDidFinish(string placementId, ShowResult result);
 }
 
-/// <summary>The video-ad service as the game uses it: placements "rewardedVideo" and "Banner".</summary>
+/// <summary>The video-ad service as the game uses it: placements "rewardedVideo" and "Banner". Main thread only.</summary>
 public interface IVideoAdService
 {
     /// <summary>May be called again at any time; readiness and notifications follow.</summary>
@@ -36,9 +39,10 @@ public interface IVideoAdService
 
     bool IsReady(string placementId);
 
+    /// <summary>Plays the placement; its outcome comes back as notifications.</summary>
     void Show(string placementId);
 
-    /// <summary>From then on the listener gets every notification, for every placement.</summary>
+    /// <summary>From then on the listener gets every notification, for every placement. Adding it again changes nothing.</summary>
     void AddListener(IAdsListener listener);
 
     void SetBannerPosition(BannerPosition position);
@@ -55,7 +59,10 @@ public interface IReachability
     bool IsOnline { get; }
 }
 
-/// <summary>The game's view of the advertising platform on the current runtime; missing services are skipped.</summary>
+/// <summary>
+/// The game's view of the advertising platform on the current runtime. With advertising off (malformed
+/// settings, or nothing installed) <see cref="Service"/> is null and every step that needs it is skipped.
+/// </summary>
 public static class Advertisement
 {
     public const string RewardedVideo = "rewardedVideo";
@@ -67,10 +74,4 @@ public static class Advertisement
     public static string GameId => Runtime.Current?.GetService<AdSettings>()?.GameId ?? "";
 
     public static bool IsOnline => Runtime.Current?.GetService<IReachability>()?.IsOnline ?? true;
-}
-
-/// <summary>The advertising settings the game reads; filled from configuration at start-up.</summary>
-public sealed class AdSettings
-{
-    public string GameId { get; init; } = "";
 }

@@ -33,8 +33,8 @@ public static class GameScene
         var joystick = new GameObject("joystick") { tag = "joystick" };
         joystick.AddComponent<VirtualJoystick>();
 
-        controller.score_text = HudLabel("score", "0", Anchor.Top, new Vector2(0, 48), Label.Large);
-        controller.levelText = HudLabel("level", "level 1", Anchor.TopLeft, new Vector2(110, 40), Label.Medium);
+        Hud.Build(controller);
+        RevivePanel.Build(controller);
 
         if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
@@ -106,19 +106,6 @@ public static class GameScene
             wall.transform.position = at;
             wall.AddComponent<BoxCollider>().Size = size;
         }
-    }
-
-    private static Label HudLabel(string name, string text, Anchor anchor, Vector2 offset, int fontSize)
-    {
-        var obj = new GameObject(name);
-        var label = obj.AddComponent<Label>();
-        label.text = text;
-        label.Anchor = anchor;
-        label.Offset = offset;
-        label.Size = new Vector2(260, 80);
-        label.FontSize = fontSize;
-        label.Color = Palette.Text;
-        return label;
     }
 }
 

@@ -3,12 +3,17 @@ namespace Gridfall;
 /// <summary>Registers the game's scenes on a runtime, once, at start-up.</summary>
 public static class GameScenes
 {
+    /// <summary>The program opens on the menu.</summary>
+    public const string First = MenuScene.Name;
+
     public static void Register(Runtime runtime, SceneOptions options)
     {
         GameStatics.Reset();
         SessionStats.Of(runtime);
         // Slots follow the strike codes: 2 bomb, 3 blaster, 4 leaf; 0 and 1 are never used.
-        var hazards = new Template?[5];
+        var hazards = HazardTemplates.Slots(HazardSounds.From(Sounds.Of(runtime)), options.Arena, GameScene.Pitch);
         runtime.Scenes.Register(GameScene.Name, () => GameScene.Build(runtime, options, hazards));
+        runtime.Scenes.Register(MenuScene.Name, () => MenuScene.Build(options, hazards));
+        runtime.Scenes.Register(HazardShowcase.Name, () => HazardShowcase.Build(runtime, options, hazards));
     }
 }

@@ -14,4 +14,11 @@ public static class Palette
     public static readonly ColorF Text = new(0.96f, 0.95f, 0.92f);
     public static readonly ColorF TextDim = new(0.70f, 0.74f, 0.80f);
     public static readonly ColorF Accent = new(0.27f, 0.56f, 0.95f);
+    public static readonly ColorF Button = new(0.21f, 0.26f, 0.35f, 0.96f);
+    public static readonly ColorF ButtonWorn = new(0.22f, 0.62f, 0.46f, 0.96f);
+    /// <summary>Dims the game behind a modal panel without hiding it.</summary>
+    public static readonly ColorF Overlay = new(0.02f, 0.03f, 0.06f, 0.55f);
+    public static readonly ColorF Card = new(0.15f, 0.18f, 0.25f, 0.92f);
+    public static readonly ColorF Bronze = new(0.80f, 0.52f, 0.31f);
+    public static readonly ColorF Silver = new(0.78f, 0.81f, 0.86f);
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// The physics side of one object: its colliders' shapes and the Jitter body they sit on. Dynamic when the
+/// object has a <see cref="RigidBody"/>, otherwise static and moved only by its transform. The world syncs a
+/// body only after it has been marked dirty (its transform, a collider or its activation changed), so a
+/// still arena costs nothing per step.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly PhysicsWorld _world;
+
+    public PhysicsBody(PhysicsWorld world, GameObject obj)
+    {
+        _world = world;
+        Object = obj;
+    }
+
+    public GameObject Object { get; }
+
+    public RigidBody? Rigid { get; set; }
+
+    public List<ColliderShape> Shapes { get; } = new();
+
+    /// <summary>The Jitter body, created at the first sync; null again once removed (reading a removed body throws).</summary>
+    public JBody? Handle { get; set; }
+
+    public bool Dirty { get; set; }
+
+    public bool Removed { get; set; }
+
+    /// <summary>Whether the Jitter body was made dynamic (the object has a rigid body).</summary>
+    public bool IsDynamic { get; set; }
+
+    /// <summary>Simulated right now: dynamic and the object active.</summary>
+    public bool Simulated { get; set; }
+
+    /// <summary>A static body whose shapes the broadphase tracks each step because it moved lately.</summary>
+    public bool Awake { get; set; }
+
+    public long LastMovedStep { get; set; }
+
+    /// <summary>The transform version last pushed or pulled; any other version is a change by game code.</summary>
+    public int SyncedVersion { get; set; }
+
+    /// <summary>The Jitter pose as last pushed or pulled.</summary>
+    public JVector Position { get; set; }
+
+    public JQuaternion Orientation { get; set; }
+
+    /// <summary>The velocity read back after the last step; a different <see cref="RigidBody.velocity"/> was set by game code.</summary>
+    public Vector3 Velocity { get; set; }
+
+    public float AppliedMass { get; set; } = float.NaN;
+
+    /// <summary>False matches a new Jitter body, which may turn freely.</summary>
+    public bool AppliedFreeze { get; set; }
+
+    public void MarkDirty()
+    {
+        if (Dirty || Removed) return;
+        Dirty = true;
+        _world.EnqueueDirty(this);
+    }
+}

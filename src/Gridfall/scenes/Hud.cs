@@ -1,0 +1,143 @@
+namespace Gridfall;
+
+/// <summary>What the play scene's HUD is made of, for the scene and its tests.</summary>
+public sealed record HudParts(
+    Label Score,
+    Label Level,
+    Button PauseButton,
+    pause Pause,
+    GameObject PauseMenu,
+    Label Popup,
+    GameObject ControlHint,
+    GameObject GameOverPanel,
+    volume AudioPlayer);
+
+/// <summary>
+/// The play scene's HUD: score, best and level at the top, the coin balance and the pause button top right,
+/// a pop-up line, the first game's control hint, the pause menu and the game-over panel. Build it after the
+/// joystick, so its modal panels draw above it.
+/// </summary>
+public static class Hud
+{
+    /// <summary>Medals on the game-over panel, at the scores where bombs, blasters and leaves join in.</summary>
+    private static readonly (string Text, int Score, ColorF Color)[] Medals =
+    {
+        ("BRONZE MEDAL  ·  100+", 100, Palette.Bronze),
+        ("SILVER MEDAL  ·  200+", 200, Palette.Silver),
+        ("GOLD MEDAL  ·  400+", 400, Palette.Coin),
+    };
+
+    /// <summary>Builds the HUD and wires it into <paramref name="controller"/>'s labels and panels.</summary>
+    public static HudParts Build(gameControl controller)
+    {
+        var root = new GameObject("hud");
+
+        var score = UiKit.Text("score", null, "0", Label.Large, Anchor.Top, new Vector2(0, 50), new Vector2(320, 76));
+        var best = UiKit.Text("best", null, "BEST 0", Label.Small, Anchor.Top, new Vector2(0, 100), new Vector2(320, 28), Palette.TextDim);
+        var bestValue = best.gameObject.AddComponent<prefgetter>();
+        bestValue.text = best;
+        bestValue.code = "bestscore";
+        bestValue.nameStr = "BEST ";
+
+        var levelPill = UiKit.Pill("level pill", null, Anchor.TopLeft, new Vector2(120, 52), new Vector2(180, 56));
+        var level = UiKit.Text("level", levelPill.gameObject, "level 1", Label.Medium, Anchor.Center, Vector2.Zero, new Vector2(180, 56));
+
+        var coinPill = UiKit.Pill("coin pill", null, Anchor.TopRight, new Vector2(-210, 52), new Vector2(150, 56));
+        UiKit.Coin("coin icon", coinPill.gameObject, Anchor.Left, new Vector2(30, 0), 30);
+        var coins = UiKit.Text("coins", coinPill.gameObject, "0", Label.Medium, Anchor.Center, new Vector2(20, 0), new Vector2(100, 56), align: TextAlign.Left);
+        var coinValue = coins.gameObject.AddComponent<prefgetter>();
+        coinValue.text = coins;
+        coinValue.code = "money";
+
+        var popup = UiKit.Popup("message", null, Anchor.Center, new Vector2(0, -190), new Vector2(440, 70));
+        root.AddComponent<LevelUpNotice>().popup = popup;
+
+        // Only the first game needs telling how to move: the hint goes at the first death and a revive
+        // does not bring it back.
+        var hint = UiKit.Pill("control hint", null, Anchor.Bottom, new Vector2(0, -40), new Vector2(660, 44));
+        UiKit.Text("control hint text", hint.gameObject, "Move: arrows, WASD or drag the stick      Pause: Esc or P",
+            Label.Small, Anchor.Center, Vector2.Zero, new Vector2(660, 44), Palette.TextDim);
+        hint.gameObject.AddComponent<dst_gameOver>();
+
+        var audioPlayer = root.AddComponent<volume>();
+        audioPlayer.myA = controller.gameObject.GetComponent<AudioSource>();
+
+        var (pauseButton, pauseBehaviour, pauseMenu) = PauseButton(root);
+        var gameOver = GameOverPanel();
+
+        controller.score_text = score;
+        controller.levelText = level;
+        controller.pausedUI = pauseMenu;
+        controller.gameOver_panel = gameOver;
+        controller.texterTex = popup;
+        return new HudParts(score, level, pauseButton, pauseBehaviour, pauseMenu, popup, hint.gameObject, gameOver, audioPlayer);
+    }
+
+    private static (Button Button, pause Pause, GameObject Menu) PauseButton(GameObject root)
+    {
+        var button = UiKit.Button("pause button", null, "| |", Anchor.TopRight, new Vector2(-64, 52), new Vector2(68, 68));
+        button.Roundness = 1f;
+        var menu = PauseMenu();
+        var p = button.gameObject.AddComponent<pause>();
+        p.tex = UiKit.CaptionOf(button);
+        p.ui = menu.Menu;
+        button.Clicked += p.paus;
+        menu.Resume.Clicked += p.paus;
+        root.AddComponent<PauseKeys>().pauseButton = button;
+        return (button, p, menu.Menu);
+    }
+
+    private static (GameObject Menu, Button Resume) PauseMenu()
+    {
+        var modal = UiKit.Modal("pause menu");
+        var card = UiKit.Card("pause card", modal, Anchor.Center, Vector2.Zero, new Vector2(440, 500)).gameObject;
+        UiKit.Text("paused title", card, "PAUSED", Label.Large, Anchor.Top, new Vector2(0, 62), new Vector2(400, 80));
+        var resume = UiKit.Button("resume", card, "RESUME", Anchor.Top, new Vector2(0, 160), new Vector2(300, UiKit.ButtonHeight), primary: true);
+        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 236));
+        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(0, 312));
+        UiKit.VolumeSlider(card, new Vector2(0, 180), 300);
+        return (modal, resume);
+    }
+
+    private static GameObject GameOverPanel()
+    {
+        var modal = UiKit.Modal("game over");
+        var card = UiKit.Card("game over card", modal, Anchor.Center, new Vector2(0, -10), new Vector2(520, 560)).gameObject;
+        UiKit.Text("game over title", card, "GAME OVER", Label.Large, Anchor.Top, new Vector2(0, 62), new Vector2(480, 80));
+        UiKit.Text("score caption", card, "SCORE", Label.Small, Anchor.Top, new Vector2(0, 122), new Vector2(480, 28), Palette.TextDim);
+        var scoreLine = UiKit.Text("final score", card, "0", Label.Large, Anchor.Top, new Vector2(0, 172), new Vector2(480, 76));
+        scoreLine.gameObject.AddComponent<ScoreReadout>().label = scoreLine;
+        var best = UiKit.Text("final best", card, "BEST 0", Label.Medium, Anchor.Top, new Vector2(0, 232), new Vector2(480, 44), Palette.TextDim);
+        var bestValue = best.gameObject.AddComponent<prefgetter>();
+        bestValue.text = best;
+        bestValue.code = "bestscore";
+        bestValue.nameStr = "BEST ";
+
+        // The panel is first shown when the game is over, so each medal decides then, on the final score,
+        // whether it was earned; the highest one earned is drawn on top of the others.
+        foreach (var (text, aim, color) in Medals)
+        {
+            var medal = UiKit.Pill("medal " + aim, card, Anchor.Top, new Vector2(0, 294), new Vector2(340, 44), Palette.Card with { A = 1f });
+            medal.BorderColor = color;
+            medal.BorderWidth = 2f;
+            UiKit.Text("medal caption", medal.gameObject, text, Label.Small, Anchor.Center, Vector2.Zero, new Vector2(340, 44), color);
+            medal.gameObject.AddComponent<scoreDestroy>().aimingScore = aim;
+        }
+
+        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 380), primary: true, width: 320);
+        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 456), width: 156);
+        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 456), new Vector2(156, UiKit.ButtonHeight));
+        quit.Clicked += quit.gameObject.AddComponent<replay>().quit;
+        return modal;
+    }
+
+    /// <summary>A button that loads <paramref name="scene"/> through a <see cref="replay"/>.</summary>
+    public static Button SceneButton(GameObject parent, string name, string caption, string scene, Vector2 offset, bool primary = false, float width = 300)
+    {
+        var button = UiKit.Button(name, parent, caption, Anchor.Top, offset, new Vector2(width, UiKit.ButtonHeight), primary: primary);
+        var load = button.gameObject.AddComponent<replay>();
+        load.SceneName = scene;
+        button.Clicked += load.restart;
+        return button;
+    }
+}

@@ -1,0 +1,201 @@
+namespace Gridfall;
+
+/// <summary>A place on the 1280 × 720 canvas kept free for a widget that another part of the game adds.</summary>
+public readonly record struct UiSlot(Anchor Anchor, Vector2 Offset, Vector2 Size);
+
+/// <summary>What the menu scene is made of, for tests and for the parts that add to it.</summary>
+public sealed record MenuParts(
+    gameControl Controller,
+    GameObject LoadingPanel,
+    Button Play,
+    Button Shop,
+    Button Settings,
+    Button Quit,
+    GameObject ShopPanel,
+    IReadOnlyList<prefSetter> Items,
+    Label Balance,
+    GameObject SettingsPanel,
+    Label Best,
+    Label Coins,
+    Label Popup);
+
+/// <summary>
+/// The menu scene "menu": the arena and its schedule run behind as a backdrop (a controller with
+/// <c>isGame</c> false), the menu card on the left, the player's best score and coins top right, the skin
+/// shop and the settings as modal cards, and the loading panel over everything on the first start of a run.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "menu";
+
+    /// <summary>Kept free for the 25-coin video button, under the coin balance.</summary>
+    public static readonly UiSlot VideoButton = new(Anchor.TopRight, new Vector2(-170, 186), new Vector2(290, 64));
+
+    /// <summary>Kept free for the second advertising provider's small panel.</summary>
+    public static readonly UiSlot Sponsors = new(Anchor.BottomRight, new Vector2(-145, -140), new Vector2(250, 120));
+
+    /// <summary>The banner's bar at the bottom centre; no menu widget reaches into it.</summary>
+    public static readonly UiSlot Banner = new(Anchor.Bottom, new Vector2(0, -45), new Vector2(640, 90));
+
+    private static readonly Vector2 ItemSize = new(270, 196);
+
+    public static MenuParts Build(SceneOptions options, Template?[] hazards)
+    {
+        var world = GameScene.Arena(options, hazards, isGame: false);
+        var controller = world.Controller;
+        var root = new GameObject("menu");
+
+        var card = UiKit.Card("menu card", null, Anchor.Left, new Vector2(220, -20), new Vector2(360, 520)).gameObject;
+        UiKit.Text("title", card, "GRIDFALL", Label.Large, Anchor.Top, new Vector2(0, 64), new Vector2(340, 80));
+        UiKit.Text("tagline", card, "dodge the strikes, grab the coins", Label.Small, Anchor.Top, new Vector2(0, 114), new Vector2(340, 28), Palette.TextDim);
+        var play = Hud.SceneButton(card, "play", "PLAY", GameScene.Name, new Vector2(0, 196), primary: true, width: 290);
+        var shopButton = UiKit.Button("shop", card, "SHOP", Anchor.Top, new Vector2(0, 276), new Vector2(290, UiKit.ButtonHeight));
+        var settingsButton = UiKit.Button("settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 356), new Vector2(290, UiKit.ButtonHeight));
+        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(0, 436), new Vector2(290, UiKit.ButtonHeight));
+        quit.Clicked += quit.gameObject.AddComponent<replay>().quit;
+
+        // A menu reached from a game still knows that game's score; before the first game there is none to show.
+        var last = UiKit.Text("last game", card, "LAST GAME " + gameControl.score.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Label.Small, Anchor.Bottom, new Vector2(0, -26), new Vector2(340, 28), Palette.TextDim);
+        last.gameObject.AddComponent<scoreDestroy>().aimingScore = 1;
+
+        var (best, coins) = Stats();
+        var popup = UiKit.Popup("message", null, Anchor.Top, new Vector2(0, 64), new Vector2(440, 70));
+
+        var ads = MenuAds.Build(controller);
+        var (shopPanel, items, balance) = Shop();
+        MenuAds.KeepBannerOutOf(ads, shopPanel, shopButton);
+        var shop = root.AddComponent<skins>();
+        shop.pan = shopPanel;
+        shopButton.Clicked += shop.SkinSetterEnable;
+
+        var settingsPanel = Settings();
+        settingsButton.Clicked += () => settingsPanel.SetActive(true);
+
+        var loading = LoadingPanel();
+        controller.loadPn = loading;
+        controller.texterTex = popup;
+        return new MenuParts(controller, loading, play, shopButton, settingsButton, quit, shopPanel, items, balance, settingsPanel, best, coins, popup);
+    }
+
+    private static (Label Best, Label Coins) Stats()
+    {
+        var stats = UiKit.Card("stats", null, Anchor.TopRight, new Vector2(-170, 82), new Vector2(290, 116)).gameObject;
+        var best = UiKit.Text("best", stats, "BEST 0", Label.Medium, Anchor.Center, new Vector2(14, -26), new Vector2(230, 44), align: TextAlign.Left);
+        var bestValue = best.gameObject.AddComponent<prefgetter>();
+        bestValue.text = best;
+        bestValue.code = "bestscore";
+        bestValue.nameStr = "BEST ";
+
+        UiKit.Coin("coin icon", stats, Anchor.Left, new Vector2(44, 26), 30);
+        var coins = UiKit.Text("coins", stats, "0", Label.Medium, Anchor.Center, new Vector2(34, 26), new Vector2(190, 44), align: TextAlign.Left);
+        var coinValue = coins.gameObject.AddComponent<prefgetter>();
+        coinValue.text = coins;
+        coinValue.code = "money";
+        return (best, coins);
+    }
+
+    /// <summary>
+    /// The skin shop: one item per avatar skin, three to a row. The items are made hidden, so a free skin
+    /// becomes owned the first time the shop opens.
+    /// </summary>
+    private static (GameObject Panel, List<prefSetter> Items, Label Balance) Shop()
+    {
+        var modal = UiKit.Modal("shop");
+        var card = UiKit.Card("shop card", modal, Anchor.Center, new Vector2(0, -20), new Vector2(920, 600)).gameObject;
+        UiKit.Text("shop title", card, "SKIN SHOP", Label.Large, Anchor.Top, new Vector2(0, 56), new Vector2(600, 80));
+
+        var purse = UiKit.Pill("purse", card, Anchor.TopRight, new Vector2(-112, 56), new Vector2(170, 54), Palette.Card with { A = 1f });
+        UiKit.Coin("purse coin", purse.gameObject, Anchor.Left, new Vector2(30, 0), 28);
+        var balance = UiKit.Text("balance", purse.gameObject, "0", Label.Medium, Anchor.Center, new Vector2(20, 0), new Vector2(110, 54), align: TextAlign.Left);
+        balance.gameObject.tag = "MoneyText";
+        var balanceValue = balance.gameObject.AddComponent<prefgetter>();
+        balanceValue.text = balance;
+        balanceValue.code = "money";
+
+        var items = new List<prefSetter>();
+        var grid = new GameObject("items");
+        grid.transform.SetParent(card.transform, false);
+        for (int i = 0; i < Skins.All.Count; i++)
+        {
+            var at = new Vector2((i % 3 - 1) * 292, i / 3 * 210 - 88);
+            items.Add(Item(grid, i, at));
+        }
+
+        var back = UiKit.Button("shop back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
+        back.Clicked += () => modal.SetActive(false);
+
+        // The shop's message line draws over the grid but lives outside the shop: a pop-up whose object is
+        // hidden mid-way would stay stuck, so it must not close with the panel.
+        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, -8), new Vector2(420, 66));
+        foreach (var item in items)
+        {
+            var button = item.gameObject.GetComponent<Button>()!;
+            // A refused purchase blanks the balance label; the player is told why.
+            button.Clicked += () =>
+            {
+                if (balance.text == " ") notice.text = "Not enough coins";
+            };
+        }
+
+        return (modal, items, balance);
+    }
+
+    private static prefSetter Item(GameObject grid, int code, Vector2 at)
+    {
+        var skin = Skins.All[code];
+        var cell = UiKit.Node<Panel>("skin " + skin.Name, grid, Anchor.Center, at, ItemSize);
+        cell.Color = Palette.Card;
+        cell.Roundness = 0.18f;
+
+        var swatch = UiKit.Node<Panel>("swatch", cell.gameObject, Anchor.Top, new Vector2(0, 56), new Vector2(78, 78));
+        swatch.Color = skin.Color;
+        swatch.Roundness = 1f;
+        swatch.BorderColor = new ColorF(1, 1, 1, 0.5f);
+        swatch.BorderWidth = 2f;
+        UiKit.Text("skin name", cell.gameObject, skin.Name.ToUpperInvariant(), Label.Small, Anchor.Top, new Vector2(0, 116), new Vector2(250, 28), Palette.TextDim);
+
+        var button = UiKit.Button("buy", cell.gameObject, "", Anchor.Bottom, new Vector2(0, -34), new Vector2(214, 50));
+        var caption = UiKit.Text("buy caption", button.gameObject, "", Label.Medium, Anchor.Center, new Vector2(10, 0), new Vector2(150, 50));
+        var coin = UiKit.Coin("price coin", button.gameObject, Anchor.Left, new Vector2(52, 0), 26);
+
+        var setter = button.gameObject.AddComponent<prefSetter>();
+        setter.codeName = "skin";
+        setter.code = code;
+        setter.money = skin.Price;
+        setter.thisText = caption;
+        setter.moneyImage = coin.gameObject;
+        button.Clicked += setter.PrefSet;
+
+        var tint = button.gameObject.AddComponent<CaptionTint>();
+        tint.button = button;
+        tint.caption = caption;
+        tint.forSale = Palette.Button;
+        tint.owned = Palette.Accent;
+        tint.worn = Palette.ButtonWorn;
+        return setter;
+    }
+
+    private static GameObject Settings()
+    {
+        var modal = UiKit.Modal("settings");
+        var card = UiKit.Card("settings card", modal, Anchor.Center, new Vector2(0, -20), new Vector2(560, 380)).gameObject;
+        UiKit.Text("settings title", card, "SETTINGS", Label.Large, Anchor.Top, new Vector2(0, 56), new Vector2(500, 80));
+        UiKit.VolumeSlider(card, new Vector2(0, 10), 380);
+        var back = UiKit.Button("settings back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
+        back.Clicked += () => modal.SetActive(false);
+        return modal;
+    }
+
+    /// <summary>Covers the screen while the first menu of a run starts; the controller dismisses it.</summary>
+    private static GameObject LoadingPanel()
+    {
+        var panel = UiKit.Node<Panel>("loading", null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
+        panel.Color = Palette.Background;
+        panel.Roundness = 0;
+        panel.BlocksInput = true;
+        UiKit.Text("loading title", panel.gameObject, "GRIDFALL", Label.Large, Anchor.Center, new Vector2(0, -20), new Vector2(600, 80));
+        UiKit.Text("loading text", panel.gameObject, "loading", Label.Small, Anchor.Center, new Vector2(0, 40), new Vector2(600, 30), Palette.TextDim);
+        return panel.gameObject;
+    }
+}

@@ -1,0 +1,117 @@
+namespace Gridfall.Engine.Tests;
+
+public sealed class SceneLoadTests
+{
+    [Fact]
+    public void A_scene_load_replaces_every_object_at_the_end_of_the_frame_and_keeps_the_clock()
+    {
+        using var rig = new Rig();
+        var steps = new List<string>();
+        rig.Runtime.Scenes.Register("first", () =>
+        {
+            rig.Probe("old", p =>
+            {
+                p.tag = "Hero";
+                p.OnStart = x => x.StartSequence(Loop("old"));
+                p.OnUpdate = _ => { if (rig.Frame == 3) Scenes.Load("second"); };
+            });
+            rig.Probe("oldChild", p => p.transform.SetParent(GameObject.FindWithTag("Hero")!.transform));
+            rig.Probe("oldLater", p => p.OnUpdate = _ => { if (rig.Frame == 3) steps.Add("oldLater updated@3"); });
+        });
+        rig.Runtime.Scenes.Register("second", () => rig.Probe("new", p =>
+        {
+            p.tag = "Hero";
+            p.OnStart = x => x.StartSequence(Loop("new"));
+        }));
+        rig.Runtime.Scenes.LoadNow("first");
+        var old = GameObject.FindWithTag("Hero")!;
+
+        rig.Step(3);
+        double timeAtLoad = rig.Clock.ScaledTime;
+        rig.Step(2);
+
+        Assert.Equal(new[] { "old@1", "old@2", "oldLater updated@3", "old@3", "new@4", "new@5" }, steps);
+        foreach (var name in new[] { "old", "oldChild", "oldLater" })
+        {
+            Assert.Equal(new[] { "Awake@0", "OnEnable@0", "Start@1", "OnDisable@3", "OnDestroy@3" }, rig.Of(name));
+        }
+
+        Assert.Equal(new[] { "Awake@3", "OnEnable@3", "Start@4" }, rig.Of("new"));
+        Assert.False(old.IsAlive());
+        Assert.Equal("new", GameObject.FindWithTag("Hero")?.name);
+        Assert.Equal(1, rig.Runtime.Objects.Count);
+        Assert.Equal(1, rig.Runtime.Scheduler.RunningCount);
+        Assert.Equal("second", rig.Runtime.Scenes.Current);
+        Assert.True(timeAtLoad > 0.04);
+        Assert.Equal(timeAtLoad + 2 * (double)rig.Clock.DeltaTime, rig.Clock.ScaledTime, 9);
+        Assert.Equal(5, Time.frameCount);
+
+        IEnumerator<Wait> Loop(string label)
+        {
+            while (true)
+            {
+                steps.Add($"{label}@{rig.Frame}");
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_start_hook_runs_once_per_runtime_before_any_scene_and_never_on_a_scene_load()
+    {
+        int starts = 0;
+        Runtime? currentInHook = null;
+        void OnStart(Runtime r)
+        {
+            starts++;
+            currentInHook = Runtime.Current;
+            r.Scenes.Register("only", () => new GameObject("thing"));
+        }
+
+        using (var rig = new Rig(onStart: OnStart))
+        {
+            rig.Runtime.Scenes.LoadNow("only");
+            Scenes.Load("only");
+            rig.Step(2);
+            Scenes.Load("only");
+            rig.Step();
+
+            Assert.Equal(1, starts);
+            Assert.Same(rig.Runtime, currentInHook);
+            Assert.Equal(3, rig.Runtime.Scenes.LoadCount);
+        }
+
+        using var second = new Rig(onStart: OnStart);
+        Assert.Equal(2, starts);
+        Assert.Same(second.Runtime, currentInHook);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_logged_and_the_current_scene_stays()
+    {
+        using var rig = new Rig();
+        rig.Runtime.Scenes.Register("only", () => new GameObject("thing"));
+        rig.Runtime.Scenes.LoadNow("only");
+
+        Scenes.Load("missing");
+        rig.Step();
+
+        Assert.Equal("only", rig.Runtime.Scenes.Current);
+        Assert.Equal(1, rig.Runtime.Objects.Count);
+        Assert.Contains(rig.Runtime.Log.Lines, l => l.Contains("missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_scene_is_built_on_the_runtime_that_loads_it_even_when_another_runtime_was_made_later()
+    {
+        using var first = new Rig();
+        first.Runtime.Scenes.Register("s", () => first.Probe("thing"));
+        using var second = new Rig();
+
+        first.Runtime.Scenes.LoadNow("s");
+
+        Assert.Equal(1, first.Runtime.Objects.Count);
+        Assert.Equal(0, second.Runtime.Objects.Count);
+        Assert.Equal(new[] { "Awake@0", "OnEnable@0" }, first.Of("thing"));
+    }
+}
