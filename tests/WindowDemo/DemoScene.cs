@@ -18,6 +18,9 @@ public static class DemoScene
     public static readonly ColorF TextColor = new(0.96f, 0.95f, 0.92f);
     public static readonly ColorF TextDim = new(0.70f, 0.74f, 0.80f);
 
+    // Declared before the landmarks, which read it.
+    private static readonly Vector3 SparksAt = new(-1.5f, 0.6f, -1f);
+
     /// <summary>World positions of the scene's landmarks, for the probe.</summary>
     public static readonly (string Name, Vector3 At)[] Landmarks =
     {
@@ -27,6 +30,7 @@ public static class DemoScene
         ("plane", new Vector3(1f, 0.55f, 0)),
         ("capsule", new Vector3(2f, 0.55f, 0)),
         ("tile", new Vector3(-0.5f, 0.15f, -1.5f)),
+        ("sparks", SparksAt),
     };
 
     public static void Build(bool probe)
@@ -92,7 +96,7 @@ public static class DemoScene
 
     private static void Bursts()
     {
-        Burst("sparks", new Vector3(-1.5f, 0.6f, -1f), ParticleShape.Quad, Gold, 40);
+        Burst("sparks", SparksAt, ParticleShape.Quad, Gold, 40);
         Burst("debris", new Vector3(1.8f, 0.5f, 1f), ParticleShape.Cube, Orange, 28);
     }
 

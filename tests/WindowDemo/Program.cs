@@ -9,7 +9,7 @@ namespace Gridfall.WindowDemo;
 /// </summary>
 /// <remarks>
 /// Arguments: --screenshot FILE, --frames N (before the screenshot, default 60), --fps N, --width N,
-/// --height N, --quit-after N, --probe (print input-driven state changes and the screen positions of
+/// --height N, --quit-after N, --fixed-step (advance 1/60 s a frame, whatever the clock says), --probe (print input-driven state changes and the screen positions of
 /// the scene's landmarks on standard output), --no-audio.
 /// </remarks>
 public static class Program
@@ -31,6 +31,7 @@ public static class Program
                 case "--height": options = options with { Height = Number() }; break;
                 case "--quit-after": options = options with { QuitAfterFrames = Number() }; break;
                 case "--no-audio": options = options with { Audio = false }; break;
+                case "--fixed-step": options = options with { FixedFrameSeconds = 1.0 / 60 }; break;
                 case "--overlay": options = options with { ShowFrameTime = true }; break;
                 case "--probe": probe = true; break;
                 default:

@@ -90,7 +90,7 @@ public sealed partial class WindowHost : IDisposable
         while (!_finished && !_runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
             double now = _clock.Elapsed.TotalSeconds;
-            double delta = Frames == 0 ? firstDelta : now - last;
+            double delta = _options.FixedFrameSeconds ?? (Frames == 0 ? firstDelta : now - last);
             last = now;
             _frameStart = now;
             _runtime.Frame(delta);
