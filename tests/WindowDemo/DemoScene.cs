@@ -124,6 +124,10 @@ public static class DemoScene
         wrapped.Wrap = true;
         wrapped.Align = TextAlign.Left;
 
+        var joystick = new GameObject("joystick") { tag = "joystick" };
+        var stick = joystick.AddComponent<VirtualJoystick>();
+
+        // A label last: the window's picture must include text still waiting in raylib's batch.
         var sliderObject = new GameObject("volume");
         var slider = sliderObject.AddComponent<Slider>();
         slider.Anchor = Anchor.Bottom;
@@ -134,8 +138,7 @@ public static class DemoScene
         sliderLabel.Anchor = Anchor.Bottom;
         slider.ValueChanged += v => sliderLabel.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"volume {v:0.00}");
 
-        var joystick = new GameObject("joystick") { tag = "joystick" };
-        return (play, slider, joystick.AddComponent<VirtualJoystick>());
+        return (play, slider, stick);
     }
 
     private static GameObject Solid(string name, MeshKind mesh, Vector3 at, Vector3 size, ColorF color)

@@ -73,6 +73,11 @@ public sealed class WindowSmokeTests(WindowSession session)
             if (ink < Scaled(40) * s) failures.Add($"the Korean label {label} shows only {ink} bright pixels");
         }
 
+        // The last widget drawn is a label, whose glyphs are still in raylib's batch when the picture is taken.
+        var (lx, ly) = points["volume-label"];
+        int lastInk = shot.Count(lx, ly, Scaled(12), c => c.R > 130 && c.G > 130 && c.B > 140);
+        if (lastInk < Scaled(20) * s) failures.Add($"the last label drawn shows only {lastInk} bright pixels");
+
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\n(picture: {file})");
     }
 
