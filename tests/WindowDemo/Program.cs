@@ -10,7 +10,8 @@ namespace Gridfall.WindowDemo;
 /// <remarks>
 /// Arguments: --screenshot FILE, --frames N (before the screenshot, default 60), --fps N, --width N,
 /// --height N, --quit-after N, --fixed-step (advance 1/60 s a frame, whatever the clock says), --probe (print input-driven state changes and the screen positions of
-/// the scene's landmarks on standard output), --no-audio.
+/// the scene's landmarks on standard output; the play button's clicks are also stored as "clicks"),
+/// --data-dir DIR (keep the store in a file there), --no-audio.
 /// </remarks>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
     {
         var options = new WindowOptions { FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "GridfallSans-Regular.ttf") };
         bool probe = false;
+        string? dataDir = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -34,13 +36,15 @@ public static class Program
                 case "--fixed-step": options = options with { FixedFrameSeconds = 1.0 / 60 }; break;
                 case "--overlay": options = options with { ShowFrameTime = true }; break;
                 case "--probe": probe = true; break;
+                case "--data-dir": dataDir = Value(); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 64;
             }
         }
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
+        var log = new Log();
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 7, Log = log, Store = dataDir is null ? null : new FileStore(dataDir, log) });
         runtime.Scenes.Register(DemoScene.Name, () => DemoScene.Build(probe));
         runtime.Scenes.LoadNow(DemoScene.Name);
         DeviceAudio? audio = null;

@@ -5,18 +5,20 @@ namespace Gridfall.Engine.Tests;
 
 /// <summary>
 /// Real input into the real window, sent with xdotool: a pointer drag moves the joystick (clamped to
-/// its ring), a held arrow key sets it, a click presses a button, a drag moves a slider. Each step
-/// waits for the demo's report of what it saw, so every press spans frames.
+/// its ring), a held arrow key sets it, a click presses a button, a drag moves a slider; then the
+/// window's close request ends the program cleanly with what it stored on disk. Each step waits for
+/// the demo's report of what it saw, so every press spans frames.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowInputTests(WindowSession session)
 {
     [SkippableFact]
-    public void PointerKeysAndClicks_DriveTheJoystick_TheButton_AndTheSlider()
+    public void PointerKeysAndClicks_DriveTheJoystick_TheButton_AndTheSlider_AndClosingQuitsCleanly()
     {
         session.RequireDisplay();
         WindowSession.RequireTool("xdotool");
-        using var demo = DemoProcess.Start(new[] { "--probe", "--no-audio", "--quit-after", "3600" });
+        using var data = new TempFolder();
+        using var demo = DemoProcess.Start(new[] { "--probe", "--no-audio", "--quit-after", "3600", "--data-dir", data.Path });
         var points = demo.ReadPoints();
         string window = Xdotool("search", "--sync", "--all", "--pid", demo.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Gridfall$").Split('\n')[0];
         void Pointer(int x, int y) => Xdotool("mousemove", "--window", window, Num(x), Num(y));
@@ -60,6 +62,11 @@ public sealed class WindowInputTests(WindowSession session)
         Expect(s => s.Slider == 1, "the slider dragged to its end");
         Xdotool("mouseup", "1");
         Assert.Equal(1, Expect(s => !s.Pointer, "the slider let go").Clicks);
+
+        X11Close.Request(long.Parse(window, CultureInfo.InvariantCulture));
+        Assert.Equal(0, demo.WaitForExit());
+        using var log = new Log { ToStandardError = false };
+        Assert.Equal(1, new FileStore(data.Path, log).GetInt("clicks"));
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
