@@ -21,6 +21,7 @@ public static class GameSetup
     public static Dictionary<string, object> Report(Runtime runtime)
     {
         var control = gameControl.control;
+        var stats = SessionStats.Of(runtime);
         return new Dictionary<string, object>
         {
             ["seed"] = runtime.Random.Seed,
@@ -31,10 +32,12 @@ public static class GameSetup
             ["bestscore"] = runtime.Store.GetInt("bestscore", 0),
             ["money"] = runtime.Store.GetInt("money", 0),
             ["strikes"] = control?.attack_number ?? 0,
-            ["deaths"] = SessionStats.Of(runtime).Deaths,
+            ["deaths"] = stats.Deaths,
             ["objects"] = runtime.Objects.Count,
             ["sequences"] = runtime.Scheduler.RunningCount,
             ["exceptions"] = runtime.Log.ExceptionCount,
+            ["objectsPeak"] = stats.PeakObjects,
+            ["sequencesPeak"] = stats.PeakSequences,
         };
     }
 }

@@ -130,18 +130,25 @@ public sealed class PhysicsFollowTests
     public void ChildColliders_BelongToTheChildsOwnBody_AndFollowAFallingParent()
     {
         using var scene = new PhysicsScene();
+        // Were the child's box part of the parent's body, the parent would land on this floor.
+        scene.Box("floor", new Vector3(1, -3, 0), new Vector3(4, 1, 4));
+        var probe = scene.Body<SphereCollider>("probe", new Vector3(1, -6, 0), gravity: false, trigger: true);
         var parent = new GameObject("o");
         parent.AddComponent<RigidBody>();
         var child = scene.Box("tile", new Vector3(1, 0, 0), Vector3.One);
         child.transform.SetParent(parent.transform);
-        scene.Step(20);
 
-        Assert.Equal(2, scene.Physics.BodyCount);
-        Assert.True(parent.transform.position.Y < -0.5f, "the parent's body has none of the child's shapes");
-        // The pull moved the child's transform; its body takes that place before the next step is simulated.
-        var placed = child.transform.position;
-        scene.Step();
-        Assert.Equal(placed, (Vector3)child.transform.Body!.Handle!.Position);
+        // The child's box meets the probe in the first step that starts with it overlapping: the pull moved the
+        // child's transform, and its body takes that place before the next step is simulated.
+        long firstOverlap = -1;
+        for (int i = 0; i < 120 && scene.Received("probe").Length == 0; i++)
+        {
+            if (firstOverlap < 0 && child.transform.position.Y - 0.5f < probe.transform.position.Y + 0.5f) firstOverlap = scene.Physics.StepCount + 1;
+            scene.Step();
+        }
+
+        Assert.Equal([$"enter:tile@{firstOverlap}"], scene.Received("probe"));
+        Assert.True(parent.transform.position.Y < -5, $"the parent's body has none of the child's shapes, at {parent.transform.position}");
     }
 
     [Fact]

@@ -152,5 +152,13 @@ public sealed class AdmobManagerTests : IDisposable
         _game.Host.Step();
         Assert.False(banner.Visible);
         Assert.True(ads.Video.BannerVisible);
+
+        // Left on, it goes with its menu: no banner of a gone manager over the game.
+        toggle.Click();
+        _game.Host.Step();
+        _game.Load(GameScene.Name);
+        _game.Host.Step(2);
+        Assert.False(banner.Visible);
+        Assert.DoesNotContain(_game.Runtime.Objects.All, o => o.name == "network banner" && !o.IsDestroyed);
     }
 }

@@ -40,6 +40,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The trigger flag as of the last sync, so one step sees one answer.</summary>
     public bool IsTrigger { get; private set; }
 
+    /// <summary>How far the shape as built reaches from its body's origin, in any direction.</summary>
+    public float Reach { get; private set; }
+
     public static ColliderShape Create(Collider collider, PhysicsBody body, int id)
     {
         RigidBodyShape inner = collider switch
@@ -81,6 +84,27 @@ internal sealed class ColliderShape : TransformedShape
         }
 
         Translation = collider.Center * scale;
+        Reach = ReachOf(collider, scale);
         return true;
+    }
+
+    /// <summary>
+    /// How far a shape built from <paramref name="collider"/> at <paramref name="scale"/> reaches from its body's
+    /// origin whichever way the body is turned: a bound for deciding whether it could touch anything.
+    /// </summary>
+    public static float ReachOf(Collider collider, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        float inner = collider switch
+        {
+            BoxCollider box => (Vector3.Abs(box.Size) * s).Length() * 0.5f,
+            SphereCollider sphere => MathF.Abs(sphere.Radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)),
+            // End to end it spans the height or, when squat, its two radii.
+            CapsuleCollider capsule => MathF.Max(MathF.Abs(capsule.Height) * s.Y * 0.5f, MathF.Abs(capsule.Radius) * MathF.Max(s.X, s.Z)),
+            _ => 0f,
+        };
+
+        // The least extent a shape is given may exceed a collider scaled to nothing.
+        return (collider.Center * scale).Length() + inner + 2f * MinExtent;
     }
 }

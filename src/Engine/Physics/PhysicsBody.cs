@@ -8,7 +8,7 @@ namespace Gridfall.Engine;
 /// The physics side of one object: its colliders' shapes and the Jitter body they sit on. Dynamic when the
 /// object has a <see cref="RigidBody"/>, otherwise static and moved only by its transform. The world syncs a
 /// body only after it has been marked dirty (its transform, a collider or its activation changed), so a
-/// still arena costs nothing per step.
+/// still arena costs nothing per step; a dirty static body waits until a dynamic body comes near.
 /// </summary>
 internal sealed class PhysicsBody
 {
@@ -43,6 +43,15 @@ internal sealed class PhysicsBody
     public bool Awake { get; set; }
 
     public long LastMovedStep { get; set; }
+
+    /// <summary>Where a dirty static body sits among those waiting for a dynamic body to come near; -1 when not waiting.</summary>
+    public int WaitingIndex { get; set; } = -1;
+
+    /// <summary>Where a waiting body sits among those marked since their box was last worked out; -1 when its box is current.</summary>
+    public int StaleIndex { get; set; } = -1;
+
+    /// <summary>How far a static body's attached shapes reach from its synced position; negative when none is attached.</summary>
+    public float SyncedReach { get; set; } = -1f;
 
     /// <summary>The transform version last pushed or pulled; any other version is a change by game code.</summary>
     public int SyncedVersion { get; set; }

@@ -17,8 +17,10 @@ public sealed partial class PhysicsWorld
     internal void EnqueueDirty(PhysicsBody body) => _dirty.Add(body);
 
     /// <summary>
-    /// Sync, before the step: bodies marked dirty follow their objects (in the order they were marked, which
-    /// is also the order new bodies are created in), then every dynamic body takes its rigid body's state.
+    /// Sync, before the step: dirty dynamic bodies follow their objects (in the order they were marked, which is
+    /// also the order new dynamic bodies are created in) and every dynamic body takes its rigid body's state;
+    /// dirty static bodies join those waiting, and the waiting ones that a dynamic body could meet in this step
+    /// follow their objects.
     /// </summary>
     private void Push(float dt)
     {
@@ -27,7 +29,15 @@ public sealed partial class PhysicsWorld
         {
             var body = _dirty[i];
             body.Dirty = false;
-            if (!body.Removed) Refresh(body);
+            if (body.Removed) continue;
+            if (body.Rigid is null)
+            {
+                Wait(body);
+                continue;
+            }
+
+            if (body.WaitingIndex >= 0) StopWaiting(body);
+            Refresh(body);
         }
 
         _dirty.Clear();
@@ -37,6 +47,7 @@ public sealed partial class PhysicsWorld
             if (body.Simulated) PushMotion(body, dt);
         }
 
+        SyncNearStatics(dt);
         SettleBroadphase(dt);
     }
 
@@ -99,6 +110,7 @@ public sealed partial class PhysicsWorld
         }
 
         if (shapesChanged) body.AppliedMass = float.NaN;
+        if (!body.IsDynamic) body.SyncedReach = AttachedReach(body);
     }
 
     /// <summary>

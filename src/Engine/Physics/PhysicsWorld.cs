@@ -6,9 +6,10 @@ namespace Gridfall.Engine;
 /// <summary>
 /// The physics world on Jitter2. One <see cref="Step"/>, called by the runtime after the physics-step hooks:
 /// <list type="number">
-/// <item>Sync: bodies of new objects are created (in the order their components were added); bodies marked
-/// dirty follow their transforms, colliders and activation; dynamic bodies take velocity, gravity, forces,
-/// mass and rotation freeze from their <see cref="RigidBody"/>.</item>
+/// <item>Sync: bodies marked dirty (new, or their transform, a collider or their activation changed) follow
+/// their objects; dynamic bodies take velocity, gravity, forces, mass and rotation freeze from their
+/// <see cref="RigidBody"/>. Dirty static bodies follow theirs only where a dynamic body could meet them (see
+/// remarks).</item>
 /// <item><c>World.Step(0.02f, false)</c>: deterministic solver, single-threaded.</item>
 /// <item>Pull: dynamic bodies write position (and rotation unless frozen) into their transforms and
 /// velocity into their rigid body.</item>
@@ -21,6 +22,20 @@ namespace Gridfall.Engine;
 /// dynamic body on one side: two bodies that only follow their transforms never touch each other.
 /// Dynamic bodies never sleep, so a body hovering with gravity off falls at once when gravity comes back;
 /// static bodies sleep, so a still arena costs the solver nothing.
+/// <para>
+/// Static bodies are synced lazily. A static body that is new or whose object changed waits; before each step,
+/// once the dynamic bodies are synced, every waiting body whose box (around where Jitter has its shapes and
+/// where its object's colliders are now) meets the reach of a simulated dynamic body (the box around its shapes,
+/// grown by its velocity times the step and a margin) is synced, and the others go on waiting. The game cannot
+/// tell: a static body touches nothing but dynamic bodies, and Jitter finds contacts from the poses at the
+/// start of the step, so a static body's place, size, trigger flag and activation matter only to a dynamic
+/// body that overlaps one of its two places then. As the check runs after the dynamic bodies are synced and
+/// looks at both places, a dynamic body that is created, teleported or grown finds every static body near it
+/// up to date in that very step, and a static body moved onto or off a dynamic body, hidden or shown, acts in
+/// the next step as it always did. An arena moving with its parent far from every dynamic body then costs a
+/// box per tile and step instead of a broadphase update, and a static body that no dynamic body comes near is
+/// never made in Jitter at all, which spares loading and unloading a large arena.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -47,7 +62,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Acceleration of every rigid body whose <see cref="RigidBody.useGravity"/> is on.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Jitter bodies in the world: one per object that has a collider or a rigid body.</summary>
+    /// <summary>
+    /// Jitter bodies in the world: one per object with a rigid body, and one per object with colliders that a
+    /// dynamic body has come near.
+    /// </summary>
     public int BodyCount { get; private set; }
 
     internal void ComponentAdded(Component component)
@@ -78,6 +96,7 @@ public sealed partial class PhysicsWorld : IDisposable
         obj.transform.Body = null;
         body.Removed = true;
         if (body.Rigid is not null) _dynamic.Remove(body);
+        if (body.WaitingIndex >= 0) StopWaiting(body);
         if (body.Handle is { } handle && !_disposed)
         {
             _world.Remove(handle);

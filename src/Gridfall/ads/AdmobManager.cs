@@ -38,6 +38,9 @@ public class AdmobManager : Behaviour
     {
     }
 
+    /// <summary>The banner would outlive the scene; it goes with the manager.</summary>
+    protected override void OnDestroy() => bannerAd?.Destroy();
+
     protected override void Update()
     {
         if (FrontAdsBtn.IsAlive()) FrontAdsBtn!.interactable = frontAd is not null && frontAd.IsLoaded();

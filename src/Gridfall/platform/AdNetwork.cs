@@ -47,6 +47,9 @@ public interface IBannerAd
     void Show();
 
     void Hide();
+
+    /// <summary>Takes the banner away for good; a platform banner otherwise outlives the scene that made it.</summary>
+    void Destroy();
 }
 
 /// <summary>A full-screen interstitial: loaded once, shown once, then closed by the user.</summary>

@@ -136,10 +136,14 @@ public sealed class VideoAdOverlay
         AdViews.Text("video title", stage.gameObject, "SAMPLE VIDEO AD", Label.Large, Anchor.Center, new Vector2(0, 60), new Vector2(720, 80), AdViews.Light);
         AdViews.Text("video line", stage.gameObject, "a simulated rewarded video", Label.Small, Anchor.Center, new Vector2(0, 118), new Vector2(720, 30), new ColorF(0.85f, 0.82f, 0.95f, 1f));
 
-        var progress = AdViews.Node<Slider>("video progress", root, Anchor.Center, new Vector2(0, 214), new Vector2(768, 10));
-        progress.Interactable = false;
+        var progress = AdViews.Node<Slider>("video progress", root, Anchor.Center, new Vector2(0, 214), new Vector2(768, 14));
         progress.TrackColor = new ColorF(1, 1, 1, 0.18f);
         progress.FillColor = AdViews.Badge;
+        // A clear shield takes the pointer, so the bar draws in full colour (a disabled slider draws greyed)
+        // and cannot be dragged.
+        var shield = AdViews.Node<Panel>("video progress shield", root, Anchor.Center, new Vector2(0, 214), new Vector2(790, 40));
+        shield.Color = ColorF.Clear;
+        shield.BlocksInput = true;
         var countdown = AdViews.Text("video countdown", root, "", Label.Medium, Anchor.Center, new Vector2(0, 262), new Vector2(600, 44), AdViews.Light);
         var skipButton = AdViews.Button("video skip", root, "Skip", Anchor.TopRight, new Vector2(-110, 50), new Vector2(150, 52), AdViews.Quiet, skip);
         return new VideoAdOverlay(root, skipButton, countdown, progress);

@@ -207,7 +207,7 @@ public sealed class SimulatedBannerAd : NetworkAd, IBannerAd
 
     public void Show()
     {
-        _wanted = true;
+        _wanted = !Destroyed;
         Sync();
     }
 
@@ -217,10 +217,19 @@ public sealed class SimulatedBannerAd : NetworkAd, IBannerAd
         Sync();
     }
 
+    public bool Destroyed { get; private set; }
+
+    public void Destroy()
+    {
+        _wanted = false;
+        Destroyed = true;
+        Sync();
+    }
+
     /// <summary>Draws while loaded and wanted; rebuilt after a scene load, as a platform banner outlives scenes.</summary>
     internal void Sync()
     {
-        bool visible = _wanted && State == NetworkAdState.Loaded;
+        bool visible = _wanted && !Destroyed && State == NetworkAdState.Loaded;
         if (visible && !_view.IsAlive()) _view = AdViews.NetworkBanner(Network.IsTestAd(this));
         if (_view.IsAlive() && _view!.activeSelf != visible) _view.SetActive(visible);
     }

@@ -44,7 +44,7 @@ public static class Hud
 
         var coinPill = UiKit.Pill("coin pill", null, Anchor.TopRight, new Vector2(-210, 52), new Vector2(150, 56));
         UiKit.Coin("coin icon", coinPill.gameObject, Anchor.Left, new Vector2(30, 0), 30);
-        var coins = UiKit.Text("coins", coinPill.gameObject, "0", Label.Medium, Anchor.Center, new Vector2(20, 0), new Vector2(100, 56), align: TextAlign.Left);
+        var coins = UiKit.Text("coins", coinPill.gameObject, "0", Label.Medium, Anchor.Center, new Vector2(34, 0), new Vector2(100, 56), align: TextAlign.Left);
         var coinValue = coins.gameObject.AddComponent<prefgetter>();
         coinValue.text = coins;
         coinValue.code = "money";
@@ -90,7 +90,7 @@ public static class Hud
     private static (GameObject Menu, Button Resume) PauseMenu()
     {
         var modal = UiKit.Modal("pause menu");
-        var card = UiKit.Card("pause card", modal, Anchor.Center, Vector2.Zero, new Vector2(440, 500)).gameObject;
+        var card = UiKit.Card("pause card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(440, 500), modal: true).gameObject;
         UiKit.Text("paused title", card, "PAUSED", Label.Large, Anchor.Top, new Vector2(0, 62), new Vector2(400, 80));
         var resume = UiKit.Button("resume", card, "RESUME", Anchor.Top, new Vector2(0, 160), new Vector2(300, UiKit.ButtonHeight), primary: true);
         SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 236));
@@ -102,31 +102,33 @@ public static class Hud
     private static GameObject GameOverPanel()
     {
         var modal = UiKit.Modal("game over");
-        var card = UiKit.Card("game over card", modal, Anchor.Center, new Vector2(0, -10), new Vector2(520, 560)).gameObject;
-        UiKit.Text("game over title", card, "GAME OVER", Label.Large, Anchor.Top, new Vector2(0, 62), new Vector2(480, 80));
-        UiKit.Text("score caption", card, "SCORE", Label.Small, Anchor.Top, new Vector2(0, 122), new Vector2(480, 28), Palette.TextDim);
-        var scoreLine = UiKit.Text("final score", card, "0", Label.Large, Anchor.Top, new Vector2(0, 172), new Vector2(480, 76));
+        var card = UiKit.Card("game over card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(520, 500), modal: true).gameObject;
+        UiKit.Text("game over title", card, "GAME OVER", Label.Large, Anchor.Top, new Vector2(0, 58), new Vector2(480, 80));
+        UiKit.Text("score caption", card, "SCORE", Label.Small, Anchor.Top, new Vector2(0, 112), new Vector2(480, 28), Palette.TextDim);
+        var scoreLine = UiKit.Text("final score", card, "0", Label.Large, Anchor.Top, new Vector2(0, 158), new Vector2(480, 76));
         scoreLine.gameObject.AddComponent<ScoreReadout>().label = scoreLine;
-        var best = UiKit.Text("final best", card, "BEST 0", Label.Medium, Anchor.Top, new Vector2(0, 232), new Vector2(480, 44), Palette.TextDim);
+        var best = UiKit.Text("final best", card, "BEST 0", Label.Medium, Anchor.Top, new Vector2(0, 214), new Vector2(480, 44), Palette.TextDim);
         var bestValue = best.gameObject.AddComponent<prefgetter>();
         bestValue.text = best;
         bestValue.code = "bestscore";
         bestValue.nameStr = "BEST ";
 
         // The panel is first shown when the game is over, so each medal decides then, on the final score,
-        // whether it was earned; the highest one earned is drawn on top of the others.
+        // whether it was earned; the highest one earned is drawn on top of the others, and on top of the
+        // line that names them when none was.
+        UiKit.Text("medal goal", card, "MEDALS AT 100, 200 AND 400", Label.Small, Anchor.Top, new Vector2(0, 272), new Vector2(480, 28), Palette.TextDim);
         foreach (var (text, aim, color) in Medals)
         {
-            var medal = UiKit.Pill("medal " + aim, card, Anchor.Top, new Vector2(0, 294), new Vector2(340, 44), Palette.Card with { A = 1f });
+            var medal = UiKit.Pill("medal " + aim, card, Anchor.Top, new Vector2(0, 272), new Vector2(340, 44), Palette.Card with { A = 1f });
             medal.BorderColor = color;
             medal.BorderWidth = 2f;
             UiKit.Text("medal caption", medal.gameObject, text, Label.Small, Anchor.Center, Vector2.Zero, new Vector2(340, 44), color);
             medal.gameObject.AddComponent<scoreDestroy>().aimingScore = aim;
         }
 
-        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 380), primary: true, width: 320);
-        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 456), width: 156);
-        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 456), new Vector2(156, UiKit.ButtonHeight));
+        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 350), primary: true, width: 320);
+        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 424), width: 156);
+        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 424), new Vector2(156, UiKit.ButtonHeight));
         quit.Clicked += quit.gameObject.AddComponent<replay>().quit;
         return modal;
     }

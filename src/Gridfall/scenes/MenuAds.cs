@@ -66,7 +66,7 @@ public static class MenuAds
         var slot = MenuScene.Sponsors;
         var card = UiKit.Card("Sponsors", null, slot.Anchor, slot.Offset, slot.Size).gameObject;
         UiKit.Text("sponsors title", card, "SPONSORS", Label.Small, Anchor.TopLeft, new Vector2(68, 20), new Vector2(120, 28), Palette.TextDim, TextAlign.Left);
-        var log = UiKit.Text("LogText", card, " ", Label.Small, Anchor.TopRight, new Vector2(-72, 20), new Vector2(130, 28), Palette.Coin, TextAlign.Right);
+        var log = UiKit.Text("LogText", card, " ", Label.Small, Anchor.TopRight, new Vector2(-78, 20), new Vector2(140, 28), Palette.Coin, TextAlign.Right);
 
         var front = UiKit.Button("FrontAdsBtn", card, "FULL AD", Anchor.Top, new Vector2(-58, 60), new Vector2(112, 38), fontSize: Label.Small);
         var reward = UiKit.Button("RewardAdsBtn", card, "REWARD AD", Anchor.Top, new Vector2(58, 60), new Vector2(112, 38), fontSize: Label.Small);

@@ -37,11 +37,13 @@ public static class MenuScene
     /// <summary>The banner's bar at the bottom centre; no menu widget reaches into it.</summary>
     public static readonly UiSlot Banner = new(Anchor.Bottom, new Vector2(0, -45), new Vector2(640, 90));
 
-    private static readonly Vector2 ItemSize = new(270, 196);
+    private static readonly Vector2 ItemSize = new(270, 180);
 
     public static MenuParts Build(SceneOptions options, Template?[] hazards)
     {
         var world = GameScene.Arena(options, hazards, isGame: false);
+        // The arena sits a little right of centre, clear of the menu card.
+        world.Camera.transform.position += new Vector3(-0.5f, 0, 0);
         var controller = world.Controller;
         var root = new GameObject("menu");
 
@@ -102,7 +104,7 @@ public static class MenuScene
     private static (GameObject Panel, List<prefSetter> Items, Label Balance) Shop()
     {
         var modal = UiKit.Modal("shop");
-        var card = UiKit.Card("shop card", modal, Anchor.Center, new Vector2(0, -20), new Vector2(920, 600)).gameObject;
+        var card = UiKit.Card("shop card", modal, Anchor.Center, new Vector2(0, -20), new Vector2(920, 600), modal: true).gameObject;
         UiKit.Text("shop title", card, "SKIN SHOP", Label.Large, Anchor.Top, new Vector2(0, 56), new Vector2(600, 80));
 
         var purse = UiKit.Pill("purse", card, Anchor.TopRight, new Vector2(-112, 56), new Vector2(170, 54), Palette.Card with { A = 1f });
@@ -118,16 +120,16 @@ public static class MenuScene
         grid.transform.SetParent(card.transform, false);
         for (int i = 0; i < Skins.All.Count; i++)
         {
-            var at = new Vector2((i % 3 - 1) * 292, i / 3 * 210 - 88);
+            var at = new Vector2((i % 3 - 1) * 292, i / 3 * 192 - 100);
             items.Add(Item(grid, i, at));
         }
 
         var back = UiKit.Button("shop back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
         back.Clicked += () => modal.SetActive(false);
 
-        // The shop's message line draws over the grid but lives outside the shop: a pop-up whose object is
-        // hidden mid-way would stay stuck, so it must not close with the panel.
-        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, -8), new Vector2(420, 66));
+        // The shop's message line pops over the shop's title but lives outside the shop: a pop-up whose object
+        // is hidden mid-way would stay stuck, so it must not close with the panel.
+        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, -264), new Vector2(460, 76));
         foreach (var item in items)
         {
             var button = item.gameObject.GetComponent<Button>()!;
@@ -148,15 +150,15 @@ public static class MenuScene
         cell.Color = Palette.Card;
         cell.Roundness = 0.18f;
 
-        var swatch = UiKit.Node<Panel>("swatch", cell.gameObject, Anchor.Top, new Vector2(0, 56), new Vector2(78, 78));
+        var swatch = UiKit.Node<Panel>("swatch", cell.gameObject, Anchor.Top, new Vector2(0, 48), new Vector2(72, 72));
         swatch.Color = skin.Color;
         swatch.Roundness = 1f;
         swatch.BorderColor = new ColorF(1, 1, 1, 0.5f);
         swatch.BorderWidth = 2f;
-        UiKit.Text("skin name", cell.gameObject, skin.Name.ToUpperInvariant(), Label.Small, Anchor.Top, new Vector2(0, 116), new Vector2(250, 28), Palette.TextDim);
+        UiKit.Text("skin name", cell.gameObject, skin.Name.ToUpperInvariant(), Label.Small, Anchor.Top, new Vector2(0, 100), new Vector2(250, 28), Palette.TextDim);
 
-        var button = UiKit.Button("buy", cell.gameObject, "", Anchor.Bottom, new Vector2(0, -34), new Vector2(214, 50));
-        var caption = UiKit.Text("buy caption", button.gameObject, "", Label.Medium, Anchor.Center, new Vector2(10, 0), new Vector2(150, 50));
+        var button = UiKit.Button("buy", cell.gameObject, "", Anchor.Bottom, new Vector2(0, -32), new Vector2(214, 46));
+        var caption = UiKit.Text("buy caption", button.gameObject, "", Label.Medium, Anchor.Center, Vector2.Zero, new Vector2(150, 46));
         var coin = UiKit.Coin("price coin", button.gameObject, Anchor.Left, new Vector2(52, 0), 26);
 
         var setter = button.gameObject.AddComponent<prefSetter>();
@@ -167,19 +169,21 @@ public static class MenuScene
         setter.moneyImage = coin.gameObject;
         button.Clicked += setter.PrefSet;
 
-        var tint = button.gameObject.AddComponent<CaptionTint>();
-        tint.button = button;
-        tint.caption = caption;
-        tint.forSale = Palette.Button;
-        tint.owned = Palette.Accent;
-        tint.worn = Palette.ButtonWorn;
+        var look = button.gameObject.AddComponent<ShopButtonLook>();
+        look.button = button;
+        look.caption = caption;
+        look.forSale = Palette.Button;
+        look.owned = Palette.Accent;
+        look.worn = Palette.ButtonWorn;
+        // A price makes room for the coin on its left; "EQUIP" and "EQUIPED" stand centred.
+        look.priceOffset = new Vector2(14, 0);
         return setter;
     }
 
     private static GameObject Settings()
     {
         var modal = UiKit.Modal("settings");
-        var card = UiKit.Card("settings card", modal, Anchor.Center, new Vector2(0, -20), new Vector2(560, 380)).gameObject;
+        var card = UiKit.Card("settings card", modal, Anchor.Center, new Vector2(0, -20), new Vector2(560, 380), modal: true).gameObject;
         UiKit.Text("settings title", card, "SETTINGS", Label.Large, Anchor.Top, new Vector2(0, 56), new Vector2(500, 80));
         UiKit.VolumeSlider(card, new Vector2(0, 10), 380);
         var back = UiKit.Button("settings back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));

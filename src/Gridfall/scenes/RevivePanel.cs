@@ -28,13 +28,17 @@ public static class RevivePanel
         UiKit.Text("revive title", panel, "CONTINUE?", Label.Large, Anchor.Top, new Vector2(0, 58), new Vector2(500, 80));
         UiKit.Text("revive line", panel, "one revive per game", Label.Small, Anchor.Top, new Vector2(0, 106), new Vector2(500, 28), Palette.TextDim);
 
-        var bar = UiKit.Node<Slider>("Dsl", panel, Anchor.Top, new Vector2(0, 150), new Vector2(440, 16));
+        var bar = UiKit.Node<Slider>("Dsl", panel, Anchor.Top, new Vector2(0, 150), new Vector2(440, 26));
         bar.MinValue = 0;
         bar.MaxValue = 1;
         bar.value = 1;
-        bar.Interactable = false;
-        bar.TrackColor = new ColorF(1, 1, 1, 0.14f);
+        bar.TrackColor = new ColorF(1, 1, 1, 0.16f);
         bar.FillColor = Palette.Danger;
+        // The bar only shows the time left: a clear shield over it takes the pointer, so it draws in full
+        // colour (a disabled slider draws greyed) and still cannot be dragged.
+        var shield = UiKit.Node<Panel>("Dsl shield", panel, Anchor.Top, new Vector2(0, 150), new Vector2(460, 40));
+        shield.Color = ColorF.Clear;
+        shield.BlocksInput = true;
 
         var offer = panel.AddComponent<reviver>();
         var pay = UiKit.Button("pay", panel, "", Anchor.Top, new Vector2(0, 222), new Vector2(380, UiKit.ButtonHeight), offer.moneyRev, primary: true);

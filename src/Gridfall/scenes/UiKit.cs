@@ -33,11 +33,14 @@ public static class UiKit
         return dim.gameObject;
     }
 
-    /// <summary>The dark card that groups a screen's controls.</summary>
-    public static Panel Card(string name, GameObject? parent, Anchor anchor, Vector2 offset, Vector2 size)
+    /// <summary>
+    /// The dark card that groups a screen's controls. A modal card is nearly opaque: the dimmed game behind
+    /// it would otherwise show through its text.
+    /// </summary>
+    public static Panel Card(string name, GameObject? parent, Anchor anchor, Vector2 offset, Vector2 size, bool modal = false)
     {
         var card = Node<Panel>(name, parent, anchor, offset, size);
-        card.Color = Palette.PanelDark;
+        card.Color = modal ? Palette.PanelDark with { A = 0.96f } : Palette.PanelDark;
         // Radius about 18 canvas units whatever the card's size.
         card.Roundness = Math.Clamp(36f / Math.Min(size.X, size.Y), 0.05f, 1f);
         card.BorderColor = new ColorF(1, 1, 1, 0.08f);
@@ -115,7 +118,7 @@ public static class UiKit
     /// <summary>A pop-up message line (<see cref="texter"/>): hidden at rest, grows in whenever its text is set.</summary>
     public static Label Popup(string name, GameObject? parent, Anchor anchor, Vector2 offset, Vector2 size)
     {
-        var pill = Pill(name, parent, anchor, offset, size, Palette.Card with { A = 0.96f });
+        var pill = Pill(name, parent, anchor, offset, size, Palette.Card with { A = 1f });
         pill.BorderColor = new ColorF(1, 1, 1, 0.12f);
         pill.BorderWidth = 1.5f;
         var label = Text(name + " text", pill.gameObject, " ", Label.Medium, Anchor.Center, Vector2.Zero, size);

@@ -1,0 +1,127 @@
+#!/usr/bin/env bash
+# Plays the menu flow in the real window under a virtual X server and screenshots each screen:
+# menu -> shop -> buy and equip a skin -> play (the new skin) -> pause -> menu, then a game played
+# to its game-over panel, left through Quit, and a purchase followed by the window's close button. Coins
+# come from a prepared prefs.json in a fresh data folder. Needs gcc and the X11 headers for the close button.
+#
+#   tests/window/menu-session.sh [WIDTH HEIGHT] [OUT_DIR]      (default 1280 720 out/menu-session-WxH)
+#
+# The window opens at 1280 x 720 and is resized to WIDTH x HEIGHT. Clicks are given on the 1280 x 720
+# canvas and scaled to the window. Needs Xvfb, xdotool and ImageMagick's import and convert.
+set -euo pipefail
+
+width=${1:-1280}
+height=${2:-720}
+out=${3:-out/menu-session-${width}x${height}}
+root=$(cd "$(dirname "$0")/../.." && pwd)
+game=${GRIDFALL_BIN:-$root/src/Gridfall/bin/Debug/net10.0/Gridfall}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+data=$(mktemp -d)
+display_number=$((200 + RANDOM % 300))
+while [[ -e /tmp/.X11-unix/X$display_number || -e /tmp/.X$display_number-lock ]]; do display_number=$((display_number + 1)); done
+display=":$display_number"
+
+cleanup() {
+    [[ -n "${game_pid:-}" ]] && kill "$game_pid" 2>/dev/null || true
+    [[ -n "${xvfb_pid:-}" ]] && kill "$xvfb_pid" 2>/dev/null || true
+    rm -rf "$data"
+}
+trap cleanup EXIT
+
+Xvfb "$display" -screen 0 "${width}x${height}x24" -nolisten tcp >/dev/null 2>&1 &
+xvfb_pid=$!
+export DISPLAY=$display
+for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+
+scale=$(awk -v w="$width" -v h="$height" 'BEGIN { s = w / 1280; if (h / 720 < s) s = h / 720; print s }')
+ox=$(awk -v w="$width" -v s="$scale" 'BEGIN { print (w - 1280 * s) / 2 }')
+oy=$(awk -v h="$height" -v s="$scale" 'BEGIN { print (h - 720 * s) / 2 }')
+
+# A press held over a few frames: a press and release inside one frame would not reach the game.
+click() {
+    local x y
+    x=$(awk -v c="$1" -v s="$scale" -v o="$ox" 'BEGIN { printf "%d", o + c * s }')
+    y=$(awk -v c="$2" -v s="$scale" -v o="$oy" 'BEGIN { printf "%d", o + c * s }')
+    xdotool mousemove "$x" "$y" mousedown 1 sleep 0.08 mouseup 1
+    sleep "${3:-0.4}"
+}
+key() { xdotool keydown "$1" sleep 0.08 keyup "$1"; sleep "${2:-0.4}"; }
+shot() { import -window root "$out/$1.png"; echo "screenshot $out/$1.png"; }
+stored() { grep -o "\"$1\": *[0-9.]*" "$data/prefs.json" | grep -o '[0-9.]*$' || echo "(none)"; }
+
+start() {
+    "$game" --data-dir "$data" "$@" >"$out/game.log" 2>&1 &
+    game_pid=$!
+    for _ in $(seq 100); do
+        window=$(xdotool search --name '^Gridfall$' 2>/dev/null | head -1) && [[ -n "$window" ]] && break
+        sleep 0.1
+    done
+    # raylib centres its window on the screen; put it in the corner and give it the whole screen.
+    xdotool windowmove "$window" 0 0 windowsize "$window" "$width" "$height"
+    sleep 1.5
+}
+
+finish() {
+    local rc=0
+    for _ in $(seq 50); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.1; done
+    if kill -0 "$game_pid" 2>/dev/null; then echo "the game did not quit"; exit 1; fi
+    wait "$game_pid" || rc=$?
+    game_pid=
+    echo "game exited with $rc"
+}
+
+echo '{"ints": {"money": 40}, "floats": {}}' >"$data/prefs.json"
+
+start
+shot menu
+click 220 356                    # SHOP
+shot shop
+click 640 298                    # Mint, 10 coins: bought
+shot shop-bought
+click 640 298                    # Mint again: equipped
+shot shop-equipped
+click 348 490 0.25               # Rose, 50 coins with 30 left: refused
+shot shop-refused
+sleep 2
+click 640 590                    # BACK
+click 220 436                    # SETTINGS
+shot settings
+click 640 480                    # BACK
+echo "after the shop: money $(stored money), skin $(stored skin), has1 $(stored has1)"
+click 220 276 0.45               # PLAY
+shot game-new-skin
+sleep 0.1
+shot game-new-skin-2
+key Escape
+shot pause
+click 640 442 1                  # MENU
+shot menu-again
+click 220 516                    # QUIT
+finish
+echo "after quit: money $(stored money), skin $(stored skin), bestscore $(stored bestscore)"
+
+# A late game: every hazard is in play, so the game ends soon and the best medal shows.
+start --scene game --score 420
+# The game-over panel is up once its RESTART button (the accent blue) shows where no other screen has blue.
+probe=$(awk -v s="$scale" -v x="$ox" -v y="$oy" 'BEGIN { printf "%dx%d+%d+%d", 200 * s, 16 * s, x + 540 * s, y + 472 * s }')
+for _ in $(seq 90); do
+    sleep 1
+    import -window root "$out/.probe.png"
+    read -r red blue < <(convert "$out/.probe.png" -crop "$probe" -format '%[fx:mean.r] %[fx:mean.b]\n' info:)
+    if awk -v r="$red" -v b="$blue" 'BEGIN { exit !(r < 0.45 && b > 0.75) }'; then break; fi
+done
+rm -f "$out/.probe.png"
+shot game-over
+click 722 554                    # QUIT
+finish
+echo "after the late game: bestscore $(stored bestscore)"
+
+# The window's close button: a coin change made in the menu must be on disk after the window closes.
+gcc -O1 -o "$data/close-window" "$root/tests/window/close-window.c" -lX11
+start
+click 220 356                    # SHOP
+click 932 298                    # Violet, 25 coins: bought
+"$data/close-window" "$window"
+finish
+echo "after the close button: money $(stored money), has2 $(stored has2)"
