@@ -10,7 +10,9 @@ namespace Gridfall.Bench;
 /// Frames per second of the window host drawing an arena of 81 and of 9,801 tiles of individual colours
 /// (one in ten raised, a few rising and flashing every frame, as strikes do), beside a bare raylib loop
 /// that draws the same tiles with one DrawCube each, in one run, as a ratio. Both run unthrottled in a
-/// 1280 × 720 window with the game's camera; under Xvfb that is Mesa's software renderer.
+/// 1280 × 720 window with the game's camera; under Xvfb that is Mesa's software renderer. Each figure
+/// is the median of several rounds that alternate engine and bare loop, so a busy machine skews both
+/// alike.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -20,11 +22,12 @@ public sealed class RenderBench : IBenchmark
 
     public string Name => "render";
 
-    public string Summary => "window fps for 81 and 9801 tiles beside a bare DrawCube loop, under a display (Xvfb) [--seconds N (3)]";
+    public string Summary => "window fps for 81 and 9801 tiles beside a bare DrawCube loop, under a display (Xvfb) [--seconds N (2)] [--rounds N (3)]";
 
     public int Run(BenchOptions options)
     {
-        _seconds = options.Int("seconds", 3);
+        _seconds = options.Int("seconds", 2);
+        int rounds = Math.Max(1, options.Int("rounds", 3));
         if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -34,15 +37,23 @@ public sealed class RenderBench : IBenchmark
         // One window closes before the next opens; holding a connection keeps Xvfb from resetting in between.
         using var display = DisplayProbe.Hold();
         int[] sizes = [9, 99];
-        Console.WriteLine($"render benchmark: 1280x720 window, unthrottled, game camera; fps over about {_seconds} s after {WarmupFrames} warm-up frames");
+        Console.WriteLine($"render benchmark: 1280x720 window, unthrottled, game camera; fps over {_seconds} s after {WarmupFrames} warm-up frames, median of {rounds} rounds");
         Console.WriteLine($"{"tiles",7} {"engine fps",11} {"DrawCube fps",13} {"ratio",6} {"triangles",10} {"bytes/frame",12}");
         foreach (int n in sizes)
         {
             var tiles = Arena(n);
-            var engine = MeasureEngine(n, tiles);
-            double bare = MeasureBare(n, tiles);
+            var engines = new List<EngineResult>();
+            var bares = new List<double>();
+            for (int round = 0; round < rounds; round++)
+            {
+                engines.Add(MeasureEngine(n, tiles));
+                bares.Add(MeasureBare(n, tiles));
+            }
+
+            var engine = engines.OrderBy(e => e.Fps).ElementAt(rounds / 2);
+            double bare = bares.Order().ElementAt(rounds / 2);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n * n,7} {engine.Fps,11:0.0} {bare,13:0.0} {engine.Fps / bare,6:0.00} {engine.Triangles,10} {engine.BytesPerFrame,12:0}"));
+                $"{n * n,7} {engine.Fps,11:0.0} {bare,13:0.0} {engine.Fps / bare,6:0.00} {engine.Triangles,10} {engines.Max(e => e.BytesPerFrame),12:0}"));
         }
 
         return 0;
