@@ -20,7 +20,7 @@ public static class AdViews
     /// <summary>The video-ad service's banner: a bar at the bottom centre that takes the clicks on it.</summary>
     public static GameObject VideoBanner()
     {
-        var bar = Node<Panel>("video ad banner", null, Anchor.Bottom, new Vector2(0, -46), new Vector2(600, 76));
+        var bar = UiKit.Node<Panel>("video ad banner", null, Anchor.Bottom, new Vector2(0, -46), new Vector2(600, 76));
         bar.Color = Paper;
         bar.Roundness = 0.25f;
         bar.BlocksInput = true;
@@ -33,7 +33,7 @@ public static class AdViews
     /// <summary>The ad network's smart banner: the screen's full width along the bottom edge.</summary>
     public static GameObject NetworkBanner(bool testAd)
     {
-        var bar = Node<Panel>("network banner", null, Anchor.Bottom, new Vector2(0, -30), new Vector2(Widget.CanvasWidth, 60));
+        var bar = UiKit.Node<Panel>("network banner", null, Anchor.Bottom, new Vector2(0, -30), new Vector2(Widget.CanvasWidth, 60));
         bar.Color = new ColorF(0.86f, 0.92f, 1f, 1f);
         bar.Roundness = 0;
         bar.BlocksInput = true;
@@ -45,28 +45,16 @@ public static class AdViews
     /// <summary>A full-screen layer that swallows every click below it.</summary>
     internal static Panel Screen(string name, ColorF color)
     {
-        var screen = Node<Panel>(name, null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
+        var screen = UiKit.Node<Panel>(name, null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
         screen.Color = color;
         screen.Roundness = 0;
         screen.BlocksInput = true;
         return screen;
     }
 
-    internal static T Node<T>(string name, GameObject? parent, Anchor anchor, Vector2 offset, Vector2 size)
-        where T : Widget, new()
-    {
-        var obj = new GameObject(name);
-        if (parent is not null) obj.transform.SetParent(parent.transform, false);
-        var widget = obj.AddComponent<T>();
-        widget.Anchor = anchor;
-        widget.Offset = offset;
-        widget.Size = size;
-        return widget;
-    }
-
     internal static Label Text(string name, GameObject parent, string text, int size, Anchor anchor, Vector2 offset, Vector2 box, ColorF color)
     {
-        var label = Node<Label>(name, parent, anchor, offset, box);
+        var label = UiKit.Node<Label>(name, parent, anchor, offset, box);
         label.text = text;
         label.FontSize = size;
         label.Color = color;
@@ -77,7 +65,7 @@ public static class AdViews
 
     internal static Button Button(string name, GameObject parent, string caption, Anchor anchor, Vector2 offset, Vector2 size, ColorF color, Action onClick)
     {
-        var button = Node<Button>(name, parent, anchor, offset, size);
+        var button = UiKit.Node<Button>(name, parent, anchor, offset, size);
         button.Caption = caption;
         button.FontSize = Label.Small;
         button.Color = color;
@@ -90,7 +78,7 @@ public static class AdViews
     internal static void AdBadge(GameObject parent, string text, Vector2 offset)
     {
         float width = text.Length > 2 ? 104 : 52;
-        var badge = Node<Panel>("ad badge", parent, Anchor.Left, offset, new Vector2(width, 30));
+        var badge = UiKit.Node<Panel>("ad badge", parent, Anchor.Left, offset, new Vector2(width, 30));
         badge.Color = Badge;
         badge.Roundness = 0.4f;
         Text("ad badge text", badge.gameObject, text, Label.Small, Anchor.Center, Vector2.Zero, new Vector2(width, 30), Ink);
@@ -127,21 +115,21 @@ public sealed class VideoAdOverlay
         AdViews.AdBadge(root, "Ad", new Vector2(60, -314));
         AdViews.Text("video kind", root, "Rewarded video", Label.Small, Anchor.TopLeft, new Vector2(210, 46), new Vector2(200, 30), AdViews.Light);
 
-        var stage = AdViews.Node<Panel>("video stage", root, Anchor.Center, new Vector2(0, -20), new Vector2(768, 432));
+        var stage = UiKit.Node<Panel>("video stage", root, Anchor.Center, new Vector2(0, -20), new Vector2(768, 432));
         stage.Color = AdViews.Stage;
         stage.Roundness = 0.05f;
-        var disc = AdViews.Node<Panel>("video disc", stage.gameObject, Anchor.Center, new Vector2(0, -60), new Vector2(120, 120));
+        var disc = UiKit.Node<Panel>("video disc", stage.gameObject, Anchor.Center, new Vector2(0, -60), new Vector2(120, 120));
         disc.Color = new ColorF(1f, 1f, 1f, 0.16f);
         disc.Roundness = 1f;
         AdViews.Text("video title", stage.gameObject, "SAMPLE VIDEO AD", Label.Large, Anchor.Center, new Vector2(0, 60), new Vector2(720, 80), AdViews.Light);
         AdViews.Text("video line", stage.gameObject, "a simulated rewarded video", Label.Small, Anchor.Center, new Vector2(0, 118), new Vector2(720, 30), new ColorF(0.85f, 0.82f, 0.95f, 1f));
 
-        var progress = AdViews.Node<Slider>("video progress", root, Anchor.Center, new Vector2(0, 214), new Vector2(768, 14));
+        var progress = UiKit.Node<Slider>("video progress", root, Anchor.Center, new Vector2(0, 214), new Vector2(768, 14));
         progress.TrackColor = new ColorF(1, 1, 1, 0.18f);
         progress.FillColor = AdViews.Badge;
         // A clear shield takes the pointer, so the bar draws in full colour (a disabled slider draws greyed)
         // and cannot be dragged.
-        var shield = AdViews.Node<Panel>("video progress shield", root, Anchor.Center, new Vector2(0, 214), new Vector2(790, 40));
+        var shield = UiKit.Node<Panel>("video progress shield", root, Anchor.Center, new Vector2(0, 214), new Vector2(790, 40));
         shield.Color = ColorF.Clear;
         shield.BlocksInput = true;
         var countdown = AdViews.Text("video countdown", root, "", Label.Medium, Anchor.Center, new Vector2(0, 262), new Vector2(600, 44), AdViews.Light);

@@ -306,7 +306,7 @@ public sealed class FullScreenAd
         bool test = _network.IsTestAd(_ad);
         var ink = _rewarded ? AdViews.Light : AdViews.Ink;
         AdViews.AdBadge(View, test ? "Test Ad" : "Ad", new Vector2(test ? 86 : 60, -314));
-        var card = AdViews.Node<Panel>("ad card", View, Anchor.Center, new Vector2(0, -10), new Vector2(720, 400));
+        var card = UiKit.Node<Panel>("ad card", View, Anchor.Center, new Vector2(0, -10), new Vector2(720, 400));
         card.Color = _rewarded ? AdViews.Stage : AdViews.Paper;
         card.Roundness = 0.06f;
         AdViews.Text("ad title", card.gameObject, _rewarded ? "SAMPLE REWARDED AD" : "SAMPLE INTERSTITIAL", Label.Large, Anchor.Center, new Vector2(0, -30), new Vector2(700, 80), ink);
