@@ -6,6 +6,7 @@ public static class Program
     private static readonly IBenchmark[] Benchmarks =
     [
         new FrameBenchmark(),
+        new RenderBench(),
         new DelegateBenchmark(
             "game",
             "play scene at score 600 on 9x9 and 99x99 arenas, autopilot steering [--frames N (3000)] [--score N (600)]",

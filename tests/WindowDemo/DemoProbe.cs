@@ -22,7 +22,12 @@ public sealed class DemoProbe : Behaviour
 
     protected override void Start()
     {
-        if (Play is not null) Play.Clicked += () => _clicks++;
+        if (Play is null) return;
+        Play.Clicked += () =>
+        {
+            _clicks++;
+            Runtime.Require().Store.SetInt("clicks", _clicks);
+        };
     }
 
     protected override void Update()

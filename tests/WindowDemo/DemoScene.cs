@@ -18,6 +18,9 @@ public static class DemoScene
     public static readonly ColorF TextColor = new(0.96f, 0.95f, 0.92f);
     public static readonly ColorF TextDim = new(0.70f, 0.74f, 0.80f);
 
+    // Declared before the landmarks, which read it.
+    private static readonly Vector3 SparksAt = new(-1.5f, 0.6f, -1f);
+
     /// <summary>World positions of the scene's landmarks, for the probe.</summary>
     public static readonly (string Name, Vector3 At)[] Landmarks =
     {
@@ -27,6 +30,7 @@ public static class DemoScene
         ("plane", new Vector3(1f, 0.55f, 0)),
         ("capsule", new Vector3(2f, 0.55f, 0)),
         ("tile", new Vector3(-0.5f, 0.15f, -1.5f)),
+        ("sparks", SparksAt),
     };
 
     public static void Build(bool probe)
@@ -92,7 +96,7 @@ public static class DemoScene
 
     private static void Bursts()
     {
-        Burst("sparks", new Vector3(-1.5f, 0.6f, -1f), ParticleShape.Quad, Gold, 40);
+        Burst("sparks", SparksAt, ParticleShape.Quad, Gold, 40);
         Burst("debris", new Vector3(1.8f, 0.5f, 1f), ParticleShape.Cube, Orange, 28);
     }
 
@@ -120,6 +124,10 @@ public static class DemoScene
         wrapped.Wrap = true;
         wrapped.Align = TextAlign.Left;
 
+        var joystick = new GameObject("joystick") { tag = "joystick" };
+        var stick = joystick.AddComponent<VirtualJoystick>();
+
+        // A label last: the window's picture must include text still waiting in raylib's batch.
         var sliderObject = new GameObject("volume");
         var slider = sliderObject.AddComponent<Slider>();
         slider.Anchor = Anchor.Bottom;
@@ -130,8 +138,7 @@ public static class DemoScene
         sliderLabel.Anchor = Anchor.Bottom;
         slider.ValueChanged += v => sliderLabel.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"volume {v:0.00}");
 
-        var joystick = new GameObject("joystick") { tag = "joystick" };
-        return (play, slider, joystick.AddComponent<VirtualJoystick>());
+        return (play, slider, stick);
     }
 
     private static GameObject Solid(string name, MeshKind mesh, Vector3 at, Vector3 size, ColorF color)
@@ -218,13 +225,14 @@ public sealed class Replay : Behaviour
     }
 }
 
-/// <summary>Plays each synthesised clip once, overlapping, so the device path runs.</summary>
+/// <summary>Plays each synthesised clip once, all at the same moment and the beep twice, so the device path and overlapping voices run.</summary>
 public sealed class DemoSounds : Behaviour
 {
     protected override void Start()
     {
         var source = GetComponent<AudioSource>()!;
         source.volume = 0.6f;
-        foreach (var clip in new[] { Synth.Beep(), Synth.Coin(), Synth.Laser(), Synth.Explosion(), Synth.Death(), Synth.Beep() }) source.PlayOneShot(clip);
+        var beep = Synth.Beep();
+        foreach (var clip in new[] { beep, Synth.Coin(), Synth.Laser(), Synth.Explosion(), Synth.Death(), beep }) source.PlayOneShot(clip);
     }
 }

@@ -9,8 +9,9 @@ namespace Gridfall.WindowDemo;
 /// </summary>
 /// <remarks>
 /// Arguments: --screenshot FILE, --frames N (before the screenshot, default 60), --fps N, --width N,
-/// --height N, --quit-after N, --probe (print input-driven state changes and the screen positions of
-/// the scene's landmarks on standard output), --no-audio.
+/// --height N, --quit-after N, --fixed-step (advance 1/60 s a frame, whatever the clock says), --probe (print input-driven state changes and the screen positions of
+/// the scene's landmarks on standard output; the play button's clicks are also stored as "clicks"),
+/// --data-dir DIR (keep the store in a file there), --no-audio.
 /// </remarks>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
     {
         var options = new WindowOptions { FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "GridfallSans-Regular.ttf") };
         bool probe = false;
+        string? dataDir = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -31,22 +33,28 @@ public static class Program
                 case "--height": options = options with { Height = Number() }; break;
                 case "--quit-after": options = options with { QuitAfterFrames = Number() }; break;
                 case "--no-audio": options = options with { Audio = false }; break;
+                case "--fixed-step": options = options with { FixedFrameSeconds = 1.0 / 60 }; break;
                 case "--overlay": options = options with { ShowFrameTime = true }; break;
                 case "--probe": probe = true; break;
+                case "--data-dir": dataDir = Value(); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 64;
             }
         }
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 7 });
+        var log = new Log();
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 7, Log = log, Store = dataDir is null ? null : new FileStore(dataDir, log) });
         runtime.Scenes.Register(DemoScene.Name, () => DemoScene.Build(probe));
         runtime.Scenes.LoadNow(DemoScene.Name);
+        DeviceAudio? audio = null;
         int code = WindowHost.Run(runtime, options, host =>
         {
+            audio = host.Audio;
             Console.WriteLine(host.Audio is null ? "audio silent" : "audio device");
             Console.WriteLine($"font {host.Fonts.Codepoints.Count} {(host.Fonts.Source is null ? "built-in" : "file")}");
         });
+        if (audio is not null) Console.WriteLine($"audio played {audio.Started}");
         if (runtime.Log.ExceptionCount > 0)
         {
             Console.Error.WriteLine($"{runtime.Log.ExceptionCount} exceptions logged");

@@ -37,6 +37,7 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened: the display offers no OpenGL 3.3");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.Fps));
@@ -67,7 +68,8 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>
     /// Opens the window and runs <paramref name="runtime"/> until the window closes or the game quits.
     /// Returns 0, or <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard
-    /// error) when no display can be reached.
+    /// error) when no display can be reached. <paramref name="started"/> runs once the window, the fonts
+    /// and the sound are up, before the first frame.
     /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
     {
@@ -90,7 +92,7 @@ public sealed partial class WindowHost : IDisposable
         while (!_finished && !_runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
             double now = _clock.Elapsed.TotalSeconds;
-            double delta = Frames == 0 ? firstDelta : now - last;
+            double delta = _options.FixedFrameSeconds ?? (Frames == 0 ? firstDelta : now - last);
             last = now;
             _frameStart = now;
             _runtime.Frame(delta);

@@ -18,6 +18,12 @@ public sealed record WindowOptions
     /// <summary>Frames to run before the screenshot.</summary>
     public int Frames { get; init; } = 60;
 
+    /// <summary>
+    /// Advance the game by this many seconds each frame instead of by the real clock, so a screenshot run
+    /// shows the same moment every time; null (the default) runs on the real clock.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
+
     /// <summary>Quit after this many frames (for scripted runs); null runs until the window closes or the game quits.</summary>
     public int? QuitAfterFrames { get; init; }
 

@@ -13,8 +13,8 @@ namespace Gridfall.Engine;
 /// what shows through such a gap is then the background, read as a grout line, instead of a sliver of
 /// the neighbour's side. Top and bottom faces are hidden only by touching boxes. Boxes are kept in a
 /// hash of square cells on the XZ plane; a box wider than <see cref="MaxCellsPerAxis"/> cells hides
-/// nothing and is never hidden. Changing, adding or removing a box marks every box within a cell of
-/// it (before and after the change) for a new look at its faces.
+/// nothing and is never hidden. Changing, adding or removing a box marks every box that comes within
+/// the widest gap allowance of it (before and after the change) for a new look at its faces.
 /// </remarks>
 internal sealed class BoxOcclusion
 {
@@ -31,6 +31,7 @@ internal sealed class BoxOcclusion
     private int[] _firstEntry = Array.Empty<int>();
     private int[] _stamp = Array.Empty<int>();
     private int _generation = 1;
+    private float _reach = Eps;
 
     // Entries: one per (box, cell); chained per cell and per box.
     private int[] _entryBox = new int[256];
@@ -155,6 +156,9 @@ internal sealed class BoxOcclusion
         _registered[box] = true;
         var min = _min[box];
         var max = _max[box];
+        // A neighbour's faces can depend on this box only within the largest gap allowance of any box.
+        var size = max - min;
+        _reach = MathF.Max(_reach, GapFraction * MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + Eps);
         for (int ix = CellOf(min.X); ix <= CellOf(max.X); ix++)
         {
             for (int iz = CellOf(min.Z); iz <= CellOf(max.Z); iz++)
@@ -209,15 +213,24 @@ internal sealed class BoxOcclusion
 
     private void MarkAround(Vector3 min, Vector3 max)
     {
-        for (int ix = CellOf(min.X) - 1; ix <= CellOf(max.X) + 1; ix++)
+        min -= new Vector3(_reach);
+        max += new Vector3(_reach);
+        for (int ix = CellOf(min.X); ix <= CellOf(max.X); ix++)
         {
-            for (int iz = CellOf(min.Z) - 1; iz <= CellOf(max.Z) + 1; iz++)
+            for (int iz = CellOf(min.Z); iz <= CellOf(max.Z); iz++)
             {
                 if (!_cellHead.TryGetValue(Key(ix, iz), out int e)) continue;
-                for (; e >= 0; e = _entryNextInCell[e]) Mark(_entryBox[e]);
+                for (; e >= 0; e = _entryNextInCell[e])
+                {
+                    int other = _entryBox[e];
+                    if (Overlaps(_min[other], _max[other], min, max)) Mark(other);
+                }
             }
         }
     }
+
+    private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     private void Mark(int box)
     {

@@ -76,8 +76,6 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>raylib's material around the shader; its diffuse colour is the colDiffuse uniform.</summary>
     public Raylib_cs.Material Material { get; }
 
-    public bool IsValid => Shader.Id > 0 && Raylib.IsShaderValid(Shader);
-
     public void SetLight(Vector3 towardsLight, Vector3 color, float ambient)
     {
         var dir = Vector3.Normalize(towardsLight);

@@ -7,8 +7,9 @@ namespace Gridfall.Engine;
 /// Every opaque renderer of one mesh kind, baked into a few large meshes in world space: one draw call
 /// per 65,535 vertices however many objects there are. A renderer owns a fixed run of vertices (its
 /// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
-/// chunk is rebuilt when a slot comes or goes, or when a cube's hidden sides change
-/// (<see cref="BoxOcclusion"/>).
+/// chunk is rebuilt when a slot comes or goes, or when the sides a cube shows change: sides a neighbour
+/// hides (<see cref="BoxOcclusion"/>) and, for cubes whose edges run along the axes, sides turned away
+/// from the camera are left out, so the software rasteriser never even sets them up.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -51,6 +52,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         chunk.Live[local] = true;
         chunk.Owners[local] = slot;
         chunk.FaceMask[local] = _template.AllFacesMask;
+        chunk.HiddenMask[local] = 0;
+        chunk.AxisAligned[local] = false;
         chunk.IndicesDirty = true;
         chunk.HighWater = Math.Max(chunk.HighWater, local + 1);
         slot.Batch = this;
@@ -93,7 +96,11 @@ internal sealed unsafe class MeshBatch : IDisposable
 
         chunk.TouchGeometry(local);
         if (_occlusion is null) return;
-        if (AxisAlignedBounds(world, out var min, out var max)) _occlusion.Set(index, min, max);
+        bool aligned = AxisAlignedBounds(world, out var min, out var max);
+        chunk.AxisAligned[local] = aligned;
+        chunk.Min[local] = min;
+        chunk.Max[local] = max;
+        if (aligned) _occlusion.Set(index, min, max);
         else _occlusion.Remove(index);
     }
 
@@ -113,8 +120,11 @@ internal sealed unsafe class MeshBatch : IDisposable
         chunk.TouchColor(local);
     }
 
-    /// <summary>Settles hidden faces, rebuilds changed index lists and sends changed vertices to the GPU.</summary>
-    public void Commit()
+    /// <summary>
+    /// Settles the sides each cube shows from <paramref name="eye"/>, rebuilds changed index lists and sends
+    /// changed vertices to the GPU.
+    /// </summary>
+    public void Commit(Vector3 eye)
     {
         if (_occlusion is not null)
         {
@@ -124,14 +134,11 @@ internal sealed unsafe class MeshBatch : IDisposable
                 int index = dirty[i];
                 var chunk = _chunks[index / SlotsPerChunk];
                 int local = index % SlotsPerChunk;
-                if (!chunk.Live[local]) continue;
-                int mask = _template.AllFacesMask & ~_occlusion.HiddenFaces(index);
-                if (mask == chunk.FaceMask[local]) continue;
-                chunk.FaceMask[local] = mask;
-                chunk.IndicesDirty = true;
+                if (chunk.Live[local]) chunk.HiddenMask[local] = _occlusion.HiddenFaces(index);
             }
 
             _occlusion.ClearDirty();
+            foreach (var chunk in _chunks) SettleFaces(chunk, eye);
         }
 
         foreach (var chunk in _chunks)
@@ -140,6 +147,26 @@ internal sealed unsafe class MeshBatch : IDisposable
             chunk.Send(_template.VertexCount);
         }
     }
+
+    private void SettleFaces(Chunk chunk, Vector3 eye)
+    {
+        int all = _template.AllFacesMask;
+        for (int s = 0; s < chunk.HighWater; s++)
+        {
+            if (!chunk.Live[s]) continue;
+            int mask = all & ~chunk.HiddenMask[s];
+            if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
+            if (mask == chunk.FaceMask[s]) continue;
+            chunk.FaceMask[s] = mask;
+            chunk.IndicesDirty = true;
+        }
+    }
+
+    /// <summary>The sides of an axis-aligned box whose outer side the eye is on (the only ones it can see), in face order.</summary>
+    internal static int FacingEye(Vector3 eye, Vector3 min, Vector3 max) =>
+        (eye.X > max.X ? 1 : 0) | (eye.X < min.X ? 2 : 0) |
+        (eye.Y > max.Y ? 4 : 0) | (eye.Y < min.Y ? 8 : 0) |
+        (eye.Z > max.Z ? 16 : 0) | (eye.Z < min.Z ? 32 : 0);
 
     public void Draw(Raylib_cs.Material material)
     {
@@ -228,14 +255,25 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private sealed class Chunk
     {
-        private int _geometryLo = int.MaxValue, _geometryHi = -1, _colorLo = int.MaxValue, _colorHi = -1;
+        private readonly DirtySlots _geometry;
+        private readonly DirtySlots _color;
+        private readonly Action<int, int> _uploadGeometry;
+        private readonly Action<int, int> _uploadColors;
 
         public Chunk(GpuMesh mesh, int slots)
         {
             Mesh = mesh;
+            _geometry = new DirtySlots(slots);
+            _color = new DirtySlots(slots);
+            _uploadGeometry = mesh.UpdateGeometry;
+            _uploadColors = mesh.UpdateColors;
             Live = new bool[slots];
             Owners = new RenderSlot?[slots];
             FaceMask = new int[slots];
+            HiddenMask = new int[slots];
+            AxisAligned = new bool[slots];
+            Min = new Vector3[slots];
+            Max = new Vector3[slots];
         }
 
         public GpuMesh Mesh { get; }
@@ -244,30 +282,84 @@ internal sealed unsafe class MeshBatch : IDisposable
 
         public RenderSlot?[] Owners { get; }
 
+        /// <summary>Faces drawn now.</summary>
         public int[] FaceMask { get; }
+
+        /// <summary>Faces a neighbour hides.</summary>
+        public int[] HiddenMask { get; }
+
+        public bool[] AxisAligned { get; }
+
+        public Vector3[] Min { get; }
+
+        public Vector3[] Max { get; }
 
         public int HighWater { get; set; }
 
         public bool IndicesDirty { get; set; }
 
-        public void TouchGeometry(int slot)
-        {
-            _geometryLo = Math.Min(_geometryLo, slot);
-            _geometryHi = Math.Max(_geometryHi, slot);
-        }
+        public void TouchGeometry(int slot) => _geometry.Add(slot);
 
-        public void TouchColor(int slot)
-        {
-            _colorLo = Math.Min(_colorLo, slot);
-            _colorHi = Math.Max(_colorHi, slot);
-        }
+        public void TouchColor(int slot) => _color.Add(slot);
 
         public void Send(int verticesPerSlot)
         {
-            if (_geometryHi >= 0) Mesh.UpdateGeometry(_geometryLo * verticesPerSlot, (_geometryHi - _geometryLo + 1) * verticesPerSlot);
-            if (_colorHi >= 0) Mesh.UpdateColors(_colorLo * verticesPerSlot, (_colorHi - _colorLo + 1) * verticesPerSlot);
-            _geometryLo = _colorLo = int.MaxValue;
-            _geometryHi = _colorHi = -1;
+            _geometry.Send(verticesPerSlot, _uploadGeometry);
+            _color.Send(verticesPerSlot, _uploadColors);
+        }
+    }
+
+
+    /// <summary>
+    /// Slots rewritten since the last send. Scattered changes (a few tiles rising across the arena) go up
+    /// as one small upload per run of neighbouring slots; many changes go up as one span.
+    /// </summary>
+    private sealed class DirtySlots
+    {
+        private readonly bool[] _marked;
+        private readonly int[] _slots;
+        private int _count;
+
+        public DirtySlots(int capacity)
+        {
+            _marked = new bool[capacity];
+            _slots = new int[capacity];
+        }
+
+        public void Add(int slot)
+        {
+            if (_marked[slot]) return;
+            _marked[slot] = true;
+            _slots[_count++] = slot;
+        }
+
+        public void Send(int verticesPerSlot, Action<int, int> upload)
+        {
+            if (_count == 0) return;
+            var slots = _slots.AsSpan(0, _count);
+            slots.Sort();
+            if (_count > _slots.Length / 8)
+            {
+                upload(slots[0] * verticesPerSlot, (slots[^1] - slots[0] + 1) * verticesPerSlot);
+            }
+            else
+            {
+                int runStart = slots[0], runEnd = slots[0];
+                for (int i = 1; i <= slots.Length; i++)
+                {
+                    if (i < slots.Length && slots[i] == runEnd + 1)
+                    {
+                        runEnd = slots[i];
+                        continue;
+                    }
+
+                    upload(runStart * verticesPerSlot, (runEnd - runStart + 1) * verticesPerSlot);
+                    if (i < slots.Length) runStart = runEnd = slots[i];
+                }
+            }
+
+            foreach (int slot in slots) _marked[slot] = false;
+            _count = 0;
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class RenderSystem
     /// hidden, see-through or destroyed); a slot is rewritten only when its transform's version, mesh
     /// scale, colour or emission changed since it was last written.
     /// </summary>
-    private void Sync(Runtime runtime)
+    private void Sync(Runtime runtime, Vector3 eye)
     {
         _transparentCount = 0;
         int drawn = 0;
@@ -72,7 +72,7 @@ public sealed partial class RenderSystem
             }
         }
 
-        foreach (var batch in _batches) batch.Commit();
+        foreach (var batch in _batches) batch.Commit(eye);
         ObjectsDrawn = drawn;
     }
 

@@ -47,8 +47,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// <summary>Draws the scene into the current frame, clearing it to the camera's background.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        Sync(runtime);
         var camera = Camera.main;
+        Sync(runtime, camera?.transform.position ?? Vector3.Zero);
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);

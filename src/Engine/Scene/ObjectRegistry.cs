@@ -16,19 +16,28 @@ public sealed class ObjectRegistry
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _batch = new();
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Widget> _widgets = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<Light> _lights = new();
     private int _batchDepth;
     private long _nextId;
     private int _nextOrder;
-    private bool _needsCompaction;
+    private int _dead;
+    private int _live;
 
     internal ObjectRegistry(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Live (not yet destroyed) objects.</summary>
-    public int Count => _objects.Count;
+    public int Count => _live;
 
-    public IReadOnlyList<GameObject> All => _objects;
+    public IReadOnlyList<GameObject> All
+    {
+        get
+        {
+            if (_dead > 0) Compact();
+            return _objects;
+        }
+    }
 
     internal List<Behaviour> Behaviours => _behaviours;
 
@@ -37,6 +46,9 @@ public sealed class ObjectRegistry
 
     /// <summary>Every renderer of a live object, in creation order, for the window host's draw.</summary>
     internal List<Renderer> Renderers => _renderers;
+
+    /// <summary>Every UI widget of a live object, in creation order, for the UI's layout and input.</summary>
+    internal List<Widget> Widgets => _widgets;
 
     /// <summary>Every particle effect of a live object, in creation order.</summary>
     internal List<ParticleEffect> Effects => _effects;
@@ -47,6 +59,7 @@ public sealed class ObjectRegistry
     internal long Register(GameObject obj)
     {
         _objects.Add(obj);
+        _live++;
         AddToTag(obj, obj.tag);
         if (_batchDepth > 0)
         {
@@ -68,6 +81,10 @@ public sealed class ObjectRegistry
         else if (component is Renderer r)
         {
             _renderers.Add(r);
+        }
+        else if (component is Widget w)
+        {
+            _widgets.Add(w);
         }
         else if (component is ParticleEffect e)
         {
@@ -212,7 +229,9 @@ public sealed class ObjectRegistry
         // Destroying can request more destructions (OnDestroy hooks); those run in this same flush.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
-        if (_needsCompaction) Compact();
+        // Dropping the dead walks every list, one scattered object at a time; on a 99 × 99 arena that is
+        // milliseconds. So the lists keep their dead (every reader skips them) until a quarter is dead.
+        if (_dead > 64 && _dead * 4 > _objects.Count) Compact();
     }
 
     /// <summary>Destroys every object now, as a scene unload does.</summary>
@@ -268,18 +287,19 @@ public sealed class ObjectRegistry
         obj.IsDestroyed = true;
         RemoveFromTag(obj);
         obj.transform.DetachFromParent();
-        _needsCompaction = true;
+        _dead++;
+        _live--;
     }
 
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.Owner.IsDestroyed);
-        _unstarted.RemoveAll(static b => b.Owner.IsDestroyed);
         _renderers.RemoveAll(static r => r.gameObject.IsDestroyed);
+        _widgets.RemoveAll(static w => w.gameObject.IsDestroyed);
         _effects.RemoveAll(static e => e.gameObject.IsDestroyed);
         _lights.RemoveAll(static l => l.gameObject.IsDestroyed);
-        _needsCompaction = false;
+        _dead = 0;
     }
 
     internal void Retag(GameObject obj, string oldTag)

@@ -23,6 +23,7 @@ public sealed class UiSystem
 {
     private readonly Runtime _runtime;
     private readonly List<Widget> _ordered = new();
+    private readonly HierarchyOrder _drawOrder = new();
     private Widget? _captured;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
@@ -66,30 +67,22 @@ public sealed class UiSystem
         _ => Vector2.Zero,
     };
 
-    /// <summary>Gathers shown widgets depth-first from the roots in creation order.</summary>
+    /// <summary>
+    /// Gathers the shown widgets in draw order: depth-first from the roots in creation order, children in
+    /// sibling order, a widget's own components in the order they were added. Only the widgets are visited,
+    /// never the whole scene, so a 99 × 99 arena costs the UI nothing.
+    /// </summary>
     public void Collect()
     {
         _ordered.Clear();
-        var all = _runtime.Objects.All;
-        for (int i = 0; i < all.Count; i++)
+        var widgets = _runtime.Objects.Widgets;
+        for (int i = 0; i < widgets.Count; i++)
         {
-            var obj = all[i];
-            if (obj.transform.parent is null && !obj.IsDestroyed) CollectFrom(obj);
-        }
-    }
-
-    private void CollectFrom(GameObject obj)
-    {
-        if (!obj.ActiveInHierarchyState) return;
-        // By index: this walks every object each frame, and an interface enumerator would be boxed.
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Widget w) _ordered.Add(w);
+            var w = widgets[i];
+            if (w.gameObject.ActiveInHierarchyState && !w.gameObject.IsDestroyed) _ordered.Add(w);
         }
 
-        var children = obj.transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectFrom(children[i].gameObject);
+        if (_ordered.Count > 1) _ordered.Sort(_drawOrder);
     }
 
     internal void Update()
@@ -209,5 +202,57 @@ public sealed class UiSystem
         {
             if (w is VirtualJoystick j && !j.IsDragging) j.SetInput(h, v);
         }
+    }
+}
+
+/// <summary>
+/// Orders widgets as a depth-first walk of the scene would meet them. Ancestor chains are compared from
+/// the root down; the buffers are kept so sorting allocates nothing.
+/// </summary>
+internal sealed class HierarchyOrder : IComparer<Widget>
+{
+    private readonly List<Transform> _a = new();
+    private readonly List<Transform> _b = new();
+
+    public int Compare(Widget? x, Widget? y)
+    {
+        if (ReferenceEquals(x, y) || x is null || y is null) return 0;
+        if (x.gameObject == y.gameObject) return IndexOf(x).CompareTo(IndexOf(y));
+        Chain(x.transform, _a);
+        Chain(y.transform, _b);
+        int depth = 0;
+        while (depth < _a.Count && depth < _b.Count && _a[depth] == _b[depth]) depth++;
+        // One is the other's ancestor: the parent draws first.
+        if (depth == _a.Count) return -1;
+        if (depth == _b.Count) return 1;
+        var ta = _a[depth];
+        var tb = _b[depth];
+        if (depth == 0) return ta.gameObject.Id.CompareTo(tb.gameObject.Id);
+        var siblings = _a[depth - 1].Children;
+        for (int i = 0; i < siblings.Count; i++)
+        {
+            if (siblings[i] == ta) return -1;
+            if (siblings[i] == tb) return 1;
+        }
+
+        return 0;
+    }
+
+    private static int IndexOf(Widget w)
+    {
+        var components = w.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] == w) return i;
+        }
+
+        return -1;
+    }
+
+    private static void Chain(Transform t, List<Transform> into)
+    {
+        into.Clear();
+        for (var p = t; p is not null; p = p.parent) into.Add(p);
+        into.Reverse();
     }
 }

@@ -23,7 +23,7 @@ public static class RevivePanel
     /// <summary>Builds the panel, inactive, and the cover, and wires both into <paramref name="controller"/>.</summary>
     public static RevivePanelParts Build(gameControl controller)
     {
-        var card = UiKit.Card("reviver", null, Anchor.Center, new Vector2(0, -10), new Vector2(540, 430));
+        var card = UiKit.Card("reviver", null, Anchor.Center, new Vector2(0, -10), new Vector2(540, 430), modal: true);
         var panel = card.gameObject;
         UiKit.Text("revive title", panel, "CONTINUE?", Label.Large, Anchor.Top, new Vector2(0, 58), new Vector2(500, 80));
         UiKit.Text("revive line", panel, "one revive per game", Label.Small, Anchor.Top, new Vector2(0, 106), new Vector2(500, 28), Palette.TextDim);

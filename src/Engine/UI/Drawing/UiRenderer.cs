@@ -126,7 +126,7 @@ public sealed class UiRenderer : IDisposable
         var offset = new Vector2(joystick.Horizontal, -joystick.Vertical) * (ring - knob);
         var at = centre + offset;
         _shapes.Shadow(at + new Vector2(0, knob * 0.12f), new Vector2(knob), knob, knob * 0.3f, ShadowColor);
-        _shapes.Circle(at, knob, new ColorF(1, 1, 1, joystick.IsDragging ? 0.95f : 0.8f));
+        _shapes.Circle(at, knob, new ColorF(1, 1, 1, joystick.IsDragging ? 1f : 0.8f));
     }
 
     /// <summary>Pixels per canvas unit of a widget, from its drawn half size and its canvas size.</summary>
