@@ -38,7 +38,6 @@ public static class GameScene
 
         if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
-        new GameObject("session monitor").AddComponent<SessionMonitor>();
     }
 
     /// <summary>The controller, camera, light, arena anchor and walls that both scenes stand on.</summary>
@@ -69,6 +68,7 @@ public static class GameScene
         zero.transform.SetParent(anchor.transform, false);
 
         Walls(half);
+        new GameObject("session monitor").AddComponent<SessionMonitor>();
 
         var controllerObject = new GameObject("gameControl");
         controllerObject.AddComponent<AudioSource>();
