@@ -38,6 +38,13 @@ public static class Program
             return UsageError;
         }
 
+        // Before anything starts: opening a window with no display would kill the process in native code.
+        if (!options.Headless && !DisplayProbe.HasDisplay())
+        {
+            error.WriteLine(WindowHost.NoDisplayMessage);
+            return WindowHost.NoDisplayExitCode;
+        }
+
         using var log = new Log();
         var store = OpenStorage(options.DataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
