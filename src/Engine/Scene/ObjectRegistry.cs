@@ -34,7 +34,8 @@ public sealed class ObjectRegistry
     {
         get
         {
-            if (_dead > 0) Compact();
+            // Only this list: the frame's own lists may be mid-iteration when a caller asks.
+            if (_dead > 0) _objects.RemoveAll(static o => o.IsDestroyed);
             return _objects;
         }
     }
