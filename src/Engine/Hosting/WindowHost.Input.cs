@@ -28,7 +28,7 @@ public sealed partial class WindowHost
     /// <summary>
     /// Phase 3: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
     /// canvas; a press and release that both fell between two frames still count as a press and a
-    /// release. A key tapped between two frames reads as held for that one frame.
+    /// release. A key tapped between two frames reads as pressed (not held) in the next one.
     /// </summary>
     private void ReadInput()
     {
@@ -46,6 +46,16 @@ public sealed partial class WindowHost
         _pointerWasDown = down;
 
         foreach (var (key, raylibKey) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
+
+        // Raylib queues every key press, also one released again before this frame: a quick tap of Esc
+        // must still pause.
+        for (var queued = (KeyboardKey)Raylib.GetKeyPressed(); queued != KeyboardKey.Null; queued = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            foreach (var (key, raylibKey) in KeyMap)
+            {
+                if (raylibKey == queued) input.Tap(key);
+            }
+        }
 
         input.Stick = Raylib.IsGamepadAvailable(0)
             ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))

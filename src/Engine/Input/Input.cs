@@ -53,6 +53,9 @@ public sealed class InputState
         _down[(int)key] = down;
     }
 
+    /// <summary>A key that went down and up again between two frames: pressed this frame, not held.</summary>
+    public void Tap(Key key) => _pressed[(int)key] = true;
+
     /// <summary>Forgets this frame's edges (presses and releases); held keys stay held.</summary>
     public void ClearEdges()
     {

@@ -28,4 +28,17 @@ public sealed class PointerTapTests
         Assert.Equal(1, clicks);
         Assert.False(button.IsPressed);
     }
+
+    [Fact]
+    public void AKeyTappedBetweenFrames_ReadsAsPressedOnce_AndNeverAsHeld()
+    {
+        var input = new InputState();
+        input.SetKey(Key.Escape, false);
+        input.Tap(Key.Escape);
+        Assert.True(input.WasPressed(Key.Escape));
+        Assert.False(input.IsDown(Key.Escape));
+        input.ClearEdges();
+        input.SetKey(Key.Escape, false);
+        Assert.False(input.WasPressed(Key.Escape));
+    }
 }
