@@ -23,38 +23,87 @@ public sealed partial class WindowHost
         (Key.Enter, KeyboardKey.Enter),
     };
 
+    private readonly bool[] _tapped = new bool[KeyMap.Length];
     private bool _pointerWasDown;
+    private bool _closeRequested;
+    private bool _listenedDown;
+    private bool _sawPress;
+    private bool _sawRelease;
+
+    /// <summary>
+    /// Waits out the rest of the frame, polling the window every millisecond and keeping every pointer
+    /// edge and key press it sees. Raylib compares only the last two polls, so without this a click whose
+    /// press and release both fell between two frames would be lost.
+    /// </summary>
+    private void PaceAndListen(double frameStart)
+    {
+        Listen();
+        // Each poll overwrites raylib's close flag (the frame's own poll came last), so a close seen here
+        // must be kept before polling again.
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        if (_options.Fps <= 0 || _closeRequested) return;
+        double next = frameStart + 1.0 / _options.Fps;
+        while (_clock.Elapsed.TotalSeconds < next - 0.0005)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            Listen();
+            if (Raylib.WindowShouldClose())
+            {
+                _closeRequested = true;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Takes in what the last poll saw: pointer edges, and the keys raylib queued since it.</summary>
+    private void Listen()
+    {
+        bool down = Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !_listenedDown) _sawPress = true;
+        if (!down && _listenedDown) _sawRelease = true;
+        _listenedDown = down;
+
+        for (var queued = (KeyboardKey)Raylib.GetKeyPressed(); queued != KeyboardKey.Null; queued = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            for (int i = 0; i < KeyMap.Length; i++)
+            {
+                if (KeyMap[i].Raylib == queued) _tapped[i] = true;
+            }
+        }
+    }
 
     /// <summary>
     /// Phase 3: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
     /// canvas; a press and release that both fell between two frames still count as a press and a
-    /// release. A key tapped between two frames reads as pressed (not held) in the next one.
+    /// release, and a key tapped between two frames reads as pressed (not held) in the next one: the host
+    /// listens while it waits between frames.
     /// </summary>
     private void ReadInput()
     {
         var input = _runtime.Input;
         input.ClearEdges();
 
+        Listen();
         var view = CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Pointer = view.ToCanvas(position);
-        input.PointerPressed = (down && !_pointerWasDown) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased = (!down && _pointerWasDown) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.PointerPressed = _sawPress || (down && !_pointerWasDown);
+        input.PointerReleased = _sawRelease || (!down && _pointerWasDown);
         input.PointerDown = down;
         _pointerWasDown = down;
+        _sawPress = false;
+        _sawRelease = false;
 
-        foreach (var (key, raylibKey) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
-
-        // Raylib queues every key press, also one released again before this frame: a quick tap of Esc
-        // must still pause.
-        for (var queued = (KeyboardKey)Raylib.GetKeyPressed(); queued != KeyboardKey.Null; queued = (KeyboardKey)Raylib.GetKeyPressed())
+        for (int i = 0; i < KeyMap.Length; i++)
         {
-            foreach (var (key, raylibKey) in KeyMap)
-            {
-                if (raylibKey == queued) input.Tap(key);
-            }
+            var (key, raylibKey) = KeyMap[i];
+            input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+            // A key that went down and up again while the host waited still counts as pressed.
+            if (_tapped[i]) input.Tap(key);
+            _tapped[i] = false;
         }
 
         input.Stick = Raylib.IsGamepadAvailable(0)

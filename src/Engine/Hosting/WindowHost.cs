@@ -40,7 +40,8 @@ public sealed partial class WindowHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened: the display offers no OpenGL 3.3");
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, options.Fps));
+        // The host paces frames itself, listening to input while it waits (see PaceAndListen).
+        Raylib.SetTargetFPS(0);
         _overlay = options.ShowFrameTime;
 
         _render = new RenderSystem();
@@ -89,7 +90,7 @@ public sealed partial class WindowHost : IDisposable
     {
         double last = _clock.Elapsed.TotalSeconds;
         double firstDelta = 1.0 / (_options.Fps > 0 ? _options.Fps : 60);
-        while (!_finished && !_runtime.QuitRequested && !Raylib.WindowShouldClose())
+        while (!_finished && !_closeRequested && !_runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
             double now = _clock.Elapsed.TotalSeconds;
             double delta = _options.FixedFrameSeconds ?? (Frames == 0 ? firstDelta : now - last);
@@ -99,6 +100,7 @@ public sealed partial class WindowHost : IDisposable
             Frames++;
             RecordFrame(delta);
             if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
+            PaceAndListen(now);
         }
 
         if (_runtime.Store.IsDirty) _runtime.Store.Flush();
