@@ -77,9 +77,9 @@ public static class HazardTemplates
         blast.Radius = BombReach;
         blast.isTrigger = true;
 
-        var fire = Burst(root, "explodeEffect", count: 44, speed: 2.6f, spread: 180, life: 0.45f, size: 0.07f,
+        var fire = Bursts.Burst(root, "explodeEffect", count: 44, speed: 2.6f, spread: 180, life: 0.45f, size: 0.07f,
             Palette.Bomb, Palette.Danger.WithAlpha(0), gravity: 1.5f);
-        var smoke = Burst(root, "smoke", count: 26, speed: 0.7f, spread: 55, life: 0.8f, size: 0.13f,
+        var smoke = Bursts.Burst(root, "smoke", count: 26, speed: 0.7f, spread: 55, life: 0.8f, size: 0.13f,
             new ColorF(0.55f, 0.55f, 0.58f, 0.7f), new ColorF(0.3f, 0.3f, 0.32f, 0), gravity: -0.6f);
 
         var b = root.AddComponent<bomb>();
@@ -214,20 +214,4 @@ public static class HazardTemplates
         l.numbers = new[] { 0, 1, 2, 3 };
         return root;
     });
-
-    private static ParticleEffect Burst(GameObject parent, string name, int count, float speed, float spread, float life, float size, ColorF start, ColorF end, float gravity)
-    {
-        var obj = new GameObject(name);
-        obj.transform.SetParent(parent.transform, false);
-        var effect = obj.AddComponent<ParticleEffect>();
-        effect.Count = count;
-        effect.Speed = speed;
-        effect.Spread = spread;
-        effect.Lifetime = life;
-        effect.Size = size;
-        effect.StartColor = start;
-        effect.EndColor = end;
-        effect.Gravity = gravity;
-        return effect;
-    }
 }

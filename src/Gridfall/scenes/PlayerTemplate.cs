@@ -57,17 +57,10 @@ public static class PlayerTemplate
         grow.min = 0.1f;
         grow.max = 1.1f;
 
-        var sparks = new GameObject("death sparks");
-        sparks.transform.SetParent(root.transform, false);
-        var effect = sparks.AddComponent<ParticleEffect>();
-        effect.Count = 40;
-        effect.Speed = 2.4f;
-        effect.Lifetime = 0.8f;
-        effect.Size = 0.06f;
-        effect.Gravity = 2f;
-        effect.StartColor = Palette.Danger;
-        effect.EndColor = Palette.Danger.WithAlpha(0);
+        var effect = Bursts.Burst(root, "death sparks", count: 40, speed: 2.4f, spread: 180, life: 0.8f, size: 0.06f,
+            Palette.Danger, Palette.Danger.WithAlpha(0), gravity: 2f);
         effect.PlayOnAwake = true;
+        var sparks = effect.gameObject;
         sparks.AddComponent<NoParent>();
         sparks.AddComponent<dst_time>().lifetime = 1.2f;
         return root;

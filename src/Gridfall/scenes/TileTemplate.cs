@@ -42,18 +42,10 @@ public static class TileTemplate
 
     private static Template CoinBurst() => new("moneyEffect", () =>
     {
-        var burst = new GameObject("moneyEffect");
-        var effect = burst.AddComponent<ParticleEffect>();
-        effect.Count = 18;
-        effect.Speed = 1.6f;
-        effect.Spread = 60;
-        effect.Lifetime = 0.5f;
-        effect.Size = 0.05f;
-        effect.Gravity = 3f;
-        effect.StartColor = Palette.Coin;
-        effect.EndColor = Palette.Coin.WithAlpha(0);
+        var effect = Bursts.Burst(null, "moneyEffect", count: 18, speed: 1.6f, spread: 60, life: 0.5f, size: 0.05f,
+            Palette.Coin, Palette.Coin.WithAlpha(0), gravity: 3f);
         effect.PlayOnAwake = true;
-        burst.AddComponent<dst_time>().lifetime = 0.8f;
-        return burst;
+        effect.gameObject.AddComponent<dst_time>().lifetime = 0.8f;
+        return effect.gameObject;
     });
 }
