@@ -156,7 +156,7 @@ public sealed class Runtime : IDisposable
         {
             _physicsAccumulator -= FrameClock.FixedDeltaTime;
             steps++;
-            var behaviours = Objects.Behaviours;
+            var behaviours = Objects.FixedUpdaters;
             int count = behaviours.Count;
             for (int i = 0; i < count; i++)
             {
@@ -203,12 +203,12 @@ public sealed class Runtime : IDisposable
         // Behaviours added by the Start hooks sit past the ones looked at; they start next frame.
         unstarted.RemoveRange(kept, pending - kept);
 
-        var behaviours = Objects.Behaviours;
+        var behaviours = Objects.Updaters;
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.Started || !b.Owner.ActiveInHierarchyState) continue;
+            if (!b.Ticks || !b.Started || !b.Owner.ActiveInHierarchyState) continue;
             try
             {
                 b.Update();

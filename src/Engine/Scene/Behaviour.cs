@@ -34,6 +34,21 @@ public abstract class Behaviour : Component
 
     internal int Order { get; set; }
 
+    /// <summary>Still on the every-frame list; see <see cref="StopUpdates"/>.</summary>
+    internal bool Ticks { get; set; } = true;
+
+    /// <summary>
+    /// Takes this behaviour off the every-frame list for good: <see cref="Update"/> is not called again.
+    /// For behaviours whose every-frame hook has nothing to do on this object (so a large arena's tiles
+    /// cost the frame nothing).
+    /// </summary>
+    protected void StopUpdates()
+    {
+        if (!Ticks) return;
+        Ticks = false;
+        Owner.Runtime.Objects.UpdaterStopped();
+    }
+
     protected internal virtual void Awake() { }
 
     protected internal virtual void OnEnable() { }

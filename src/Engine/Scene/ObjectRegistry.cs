@@ -15,6 +15,9 @@ public sealed class ObjectRegistry
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _batch = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private int _stoppedUpdaters;
     private readonly List<Renderer> _renderers = new();
     private readonly List<Widget> _widgets = new();
     private readonly List<ParticleEffect> _effects = new();
@@ -41,6 +44,14 @@ public sealed class ObjectRegistry
     }
 
     internal List<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Behaviours whose type has an every-frame hook, in creation order.</summary>
+    internal List<Behaviour> Updaters => _updaters;
+
+    /// <summary>Behaviours whose type has a physics-step hook, in creation order.</summary>
+    internal List<Behaviour> FixedUpdaters => _fixedUpdaters;
+
+    internal void UpdaterStopped() => _stoppedUpdaters++;
 
     /// <summary>Behaviours whose Start has not run, in creation order; the update phase drains it.</summary>
     internal List<Behaviour> Unstarted => _unstarted;
@@ -77,6 +88,9 @@ public sealed class ObjectRegistry
         {
             b.Order = _nextOrder++;
             _behaviours.Add(b);
+            var hooks = HookMask.Of(b.GetType());
+            if (hooks.Update) _updaters.Add(b);
+            if (hooks.FixedUpdate) _fixedUpdaters.Add(b);
             _unstarted.Add(b);
         }
         else if (component is Renderer r)
@@ -233,6 +247,7 @@ public sealed class ObjectRegistry
         // Dropping the dead walks every list, one scattered object at a time; on a 99 × 99 arena that is
         // milliseconds. So the lists keep their dead (every reader skips them) until a quarter is dead.
         if (_dead > 64 && _dead * 4 > _objects.Count) Compact();
+        else if (_stoppedUpdaters > 64 && _stoppedUpdaters * 4 > _updaters.Count) DropStoppedUpdaters();
     }
 
     /// <summary>Destroys every object now, as a scene unload does.</summary>
@@ -292,10 +307,18 @@ public sealed class ObjectRegistry
         _live--;
     }
 
+    private void DropStoppedUpdaters()
+    {
+        _updaters.RemoveAll(static b => !b.Ticks || b.Owner.IsDestroyed);
+        _stoppedUpdaters = 0;
+    }
+
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.Owner.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.Owner.IsDestroyed);
+        DropStoppedUpdaters();
         _renderers.RemoveAll(static r => r.gameObject.IsDestroyed);
         _widgets.RemoveAll(static w => w.gameObject.IsDestroyed);
         _effects.RemoveAll(static e => e.gameObject.IsDestroyed);

@@ -87,7 +87,15 @@ public partial class gameControl : Behaviour
     /// <summary>Every frame: the avatar's grid cell.</summary>
     protected override void Update()
     {
-        if (!ISgameControl || gameOver || !player_pos.IsAlive()) return;
+        // On the classes that derive from the controller only to reach it, this hook never has anything
+        // to do: off the every-frame list, so a large arena's tiles cost the frame nothing.
+        if (!ISgameControl)
+        {
+            StopUpdates();
+            return;
+        }
+
+        if (gameOver || !player_pos.IsAlive()) return;
         var p = player_pos!.position;
         playerX = RoundToCell(p.X / size);
         playerY = RoundToCell(p.Z / size);
