@@ -15,6 +15,7 @@ public sealed class ObjectRegistry
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _batch = new();
+    private readonly Dictionary<Type, HookMask> _hooks = new();
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _fixedUpdaters = new();
     private int _stoppedUpdaters;
@@ -88,7 +89,13 @@ public sealed class ObjectRegistry
         {
             b.Order = _nextOrder++;
             _behaviours.Add(b);
-            var hooks = HookMask.Of(b.GetType());
+            var type = b.GetType();
+            if (!_hooks.TryGetValue(type, out var hooks))
+            {
+                hooks = HookMask.Of(type);
+                _hooks[type] = hooks;
+            }
+
             if (hooks.Update) _updaters.Add(b);
             if (hooks.FixedUpdate) _fixedUpdaters.Add(b);
             _unstarted.Add(b);
