@@ -97,57 +97,33 @@ public class leaf : gameControl
         warn.transform.position = new Vector3(p.X + 0.25f * x, p.Y, p.Z + 0.25f * y);
     }
 
-    private IEnumerator<Wait> down()
+    private IEnumerator<Wait> down() => Hop(alongZ: true, -1);
+
+    private IEnumerator<Wait> left() => Hop(alongZ: false, -1);
+
+    private IEnumerator<Wait> up() => Hop(alongZ: true, 1);
+
+    private IEnumerator<Wait> right() => Hop(alongZ: false, 1);
+
+    /// <summary>
+    /// The four hops differ only in axis and sign: slide 0.01 a frame along the leaf's own axis until the
+    /// world coordinate passes 0.24 from where it started (24 or 25 frames in single precision).
+    /// </summary>
+    private IEnumerator<Wait> Hop(bool alongZ, int sign)
     {
-        float target = transform.position.Z - 0.24f;
+        float target = Coordinate(alongZ) + sign * 0.24f;
         HideWarn();
-        while (transform.position.Z > target)
+        var step = alongZ ? new Vector3(0, 0, sign * 0.01f) : new Vector3(sign * 0.01f, 0, 0);
+        while (sign > 0 ? Coordinate(alongZ) < target : Coordinate(alongZ) > target)
         {
-            transform.Translate(new Vector3(0, 0, -0.01f));
+            transform.Translate(step);
             yield return Wait.Seconds(1e-8);
         }
 
         finish = true;
     }
 
-    private IEnumerator<Wait> left()
-    {
-        float target = transform.position.X - 0.24f;
-        HideWarn();
-        while (transform.position.X > target)
-        {
-            transform.Translate(new Vector3(-0.01f, 0, 0));
-            yield return Wait.Seconds(1e-8);
-        }
-
-        finish = true;
-    }
-
-    private IEnumerator<Wait> up()
-    {
-        float target = transform.position.Z + 0.24f;
-        HideWarn();
-        while (transform.position.Z < target)
-        {
-            transform.Translate(new Vector3(0, 0, 0.01f));
-            yield return Wait.Seconds(1e-8);
-        }
-
-        finish = true;
-    }
-
-    private IEnumerator<Wait> right()
-    {
-        float target = transform.position.X + 0.24f;
-        HideWarn();
-        while (transform.position.X < target)
-        {
-            transform.Translate(new Vector3(0.01f, 0, 0));
-            yield return Wait.Seconds(1e-8);
-        }
-
-        finish = true;
-    }
+    private float Coordinate(bool alongZ) => alongZ ? transform.position.Z : transform.position.X;
 
     private void HideWarn()
     {
