@@ -1,23 +1,5 @@
 namespace Gridfall.Engine;
 
-/// <summary>Everything a runtime is made with; the hosts and tests fill it in.</summary>
-public sealed class RuntimeOptions
-{
-    public int Seed { get; init; } = Environment.TickCount;
-
-    public IKeyValueStore? Store { get; init; }
-
-    public Log? Log { get; init; }
-
-    public IAudioOutput? Audio { get; init; }
-
-    /// <summary>
-    /// Runs once when the runtime starts, before any scene: the game resets its statics here
-    /// (so tests never leak into each other) and registers its scenes.
-    /// </summary>
-    public Action<Runtime>? OnStart { get; init; }
-}
-
 /// <summary>
 /// One running game: clock, objects, scheduler, physics, scenes, store. <see cref="Frame"/> runs one frame:
 /// <list type="number">
@@ -253,21 +235,5 @@ public sealed class Runtime : IDisposable
         Physics.Dispose();
         Log.Dispose();
         if (t_current == this) t_current = null;
-    }
-}
-
-/// <summary>Application-level services of the current runtime.</summary>
-public static class Application
-{
-    public static void Quit() => Runtime.Require().Quit();
-}
-
-/// <summary>Screen services: the game keeps the screen awake while it runs.</summary>
-public static class Screen
-{
-    public static bool KeepAwake
-    {
-        get => Runtime.Require().KeepScreenOn;
-        set => Runtime.Require().KeepScreenOn = value;
     }
 }

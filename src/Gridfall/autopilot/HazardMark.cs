@@ -1,4 +1,4 @@
-namespace Gridfall.Platform;
+namespace Gridfall;
 
 /// <summary>
 /// Put by the hazard templates beside each hazard's behaviour: keeps the runtime's list of live hazards

@@ -1,4 +1,4 @@
-namespace Gridfall.Platform;
+namespace Gridfall;
 
 /// <summary>Counts kept across scene loads for the headless report.</summary>
 public sealed class SessionStats

@@ -1,4 +1,4 @@
-namespace Gridfall.Platform;
+namespace Gridfall;
 
 public enum HazardKind : byte
 {

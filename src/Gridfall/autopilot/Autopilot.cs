@@ -1,4 +1,4 @@
-namespace Gridfall.Platform;
+namespace Gridfall;
 
 /// <summary>
 /// Plays by itself from what a player can see: tiles flashing or raised are dangerous, and so is every
