@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Gridfall.Engine;
 
 /// <summary>
-/// Every opaque renderer of one mesh kind, baked into a few large meshes in world space: one draw call
+/// Every opaque renderer of one mesh kind in one <see cref="RenderGroup"/>, baked into a few large meshes in
+/// the group's space: one draw call
 /// per 65,535 vertices however many objects there are. A renderer owns a fixed run of vertices (its
 /// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
 /// chunk is rebuilt when a slot comes or goes, or when the sides a cube shows change: sides a neighbour
@@ -121,7 +122,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Settles the sides each cube shows from <paramref name="eye"/>, rebuilds changed index lists and sends
+    /// Settles the sides each cube shows from <paramref name="eye"/> (in the batch's space), rebuilds changed index lists and sends
     /// changed vertices to the GPU.
     /// </summary>
     public void Commit(Vector3 eye)
@@ -168,9 +169,10 @@ internal sealed unsafe class MeshBatch : IDisposable
         (eye.Y > max.Y ? 4 : 0) | (eye.Y < min.Y ? 8 : 0) |
         (eye.Z > max.Z ? 16 : 0) | (eye.Z < min.Z ? 32 : 0);
 
-    public void Draw(Raylib_cs.Material material)
+    /// <summary>Draws every chunk placed by <paramref name="raylibTransform"/> (the group's world matrix, transposed).</summary>
+    public void Draw(Raylib_cs.Material material, Matrix4x4 raylibTransform)
     {
-        foreach (var chunk in _chunks) chunk.Mesh.Draw(material, Matrix4x4.Identity);
+        foreach (var chunk in _chunks) chunk.Mesh.Draw(material, raylibTransform);
     }
 
     private void RebuildIndices(Chunk chunk)

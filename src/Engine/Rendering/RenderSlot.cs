@@ -4,11 +4,18 @@ namespace Gridfall.Engine;
 
 /// <summary>
 /// A renderer's place in a <see cref="MeshBatch"/>, with what was last written there, so that only
-/// renderers whose placement (<see cref="Transform.Version"/>), size or colour changed are rewritten.
+/// renderers whose placement (<see cref="Transform.Version"/>), size or colour changed are looked at, and
+/// only those whose placement in their group's space changed are rewritten.
 /// </summary>
 internal sealed class RenderSlot
 {
     public MeshBatch? Batch { get; set; }
+
+    /// <summary>The group whose space the slot's vertices are written in.</summary>
+    public RenderGroup? Group { get; set; }
+
+    /// <summary>The placement last written, in the group's space (mesh scale included).</summary>
+    public Matrix4x4 SeenPlacement { get; set; }
 
     public int Index { get; set; } = -1;
 

@@ -13,12 +13,14 @@ public sealed partial class RenderSystem
     private int _transparentCount;
 
     /// <summary>
-    /// Brings the batches up to date with the renderers: shown opaque renderers get a slot (and lose it when
-    /// hidden, see-through or destroyed); a slot is rewritten only when its transform's version, mesh
-    /// scale, colour or emission changed since it was last written.
+    /// Brings the batches up to date with the renderers: shown opaque renderers get a slot in their group (and
+    /// lose it when hidden, see-through or destroyed); a renderer is looked at again only when its transform's
+    /// version or mesh scale changed, and its vertices are rewritten only when its placement in its group's
+    /// space did (or its colour or emission changed), so moving a group's anchor rewrites nothing.
     /// </summary>
     private void Sync(Runtime runtime, Vector3 eye)
     {
+        RetireGroups();
         _transparentCount = 0;
         int drawn = 0;
         var renderers = runtime.Objects.Renderers;
@@ -48,7 +50,16 @@ public sealed partial class RenderSystem
                 r.Slot = slot;
             }
 
-            var batch = _batches[(int)r.Mesh];
+            int version = r.transform.Version;
+            bool moved = slot.Batch is null || version != slot.SeenVersion || r.MeshScale != slot.SeenMeshScale;
+            if (moved)
+            {
+                slot.SeenVersion = version;
+                slot.SeenMeshScale = r.MeshScale;
+                slot.Group = GroupOf(AnchorOf(r.transform), slot.Group);
+            }
+
+            var batch = slot.Group!.Batches[(int)r.Mesh];
             bool fresh = slot.Batch != batch;
             if (fresh)
             {
@@ -56,12 +67,14 @@ public sealed partial class RenderSystem
                 batch.Allocate(slot);
             }
 
-            int version = r.transform.Version;
-            if (fresh || version != slot.SeenVersion || r.MeshScale != slot.SeenMeshScale)
+            if (fresh || moved)
             {
-                slot.SeenVersion = version;
-                slot.SeenMeshScale = r.MeshScale;
-                batch.WriteGeometry(slot.Index, PlacementOf(r));
+                var placement = PlacementIn(slot.Group.Anchor, r);
+                if (fresh || placement != slot.SeenPlacement)
+                {
+                    slot.SeenPlacement = placement;
+                    batch.WriteGeometry(slot.Index, placement);
+                }
             }
 
             if (fresh || color != slot.SeenColor || material.Emission != slot.SeenEmission)
@@ -72,8 +85,59 @@ public sealed partial class RenderSystem
             }
         }
 
-        foreach (var batch in _batches) batch.Commit(eye);
+        _world.Commit(eye);
+        foreach (var group in _anchored) group.Commit(eye);
         ObjectsDrawn = drawn;
+    }
+
+    /// <summary>The nearest transform at or above <paramref name="t"/> that moves as one; null for the world.</summary>
+    private static Transform? AnchorOf(Transform t)
+    {
+        for (var at = t; at is not null; at = at.parent)
+        {
+            if (at.MovesAsOne) return at;
+        }
+
+        return null;
+    }
+
+    private RenderGroup GroupOf(Transform? anchor, RenderGroup? last)
+    {
+        if (anchor is null) return _world;
+        if (last?.Anchor == anchor) return last;
+        foreach (var group in _anchored)
+        {
+            if (group.Anchor == anchor) return group;
+        }
+
+        // A reloaded scene's new anchor takes over the old one's batches, GPU buffers and all.
+        var made = _spareGroups.Count > 0 ? _spareGroups.Pop() : new RenderGroup();
+        made.Anchor = anchor;
+        _anchored.Add(made);
+        return made;
+    }
+
+    /// <summary>Groups whose anchor is gone or no longer moves as one are set aside once their last renderer left.</summary>
+    private void RetireGroups()
+    {
+        for (int i = _anchored.Count - 1; i >= 0; i--)
+        {
+            var group = _anchored[i];
+            var anchor = group.Anchor!;
+            if ((!anchor.gameObject.IsDestroyed && anchor.MovesAsOne) || group.LiveCount > 0) continue;
+            group.Anchor = null;
+            _anchored.RemoveAt(i);
+            _spareGroups.Push(group);
+        }
+    }
+
+    /// <summary>The renderer's unit-mesh placement in the anchor's space (the world's when there is none).</summary>
+    private static Matrix4x4 PlacementIn(Transform? anchor, Renderer r)
+    {
+        if (anchor is null) return PlacementOf(r);
+        var placement = Matrix4x4.CreateScale(r.MeshScale);
+        for (var t = r.transform; t != anchor; t = t.parent!) placement *= t.LocalMatrix;
+        return placement;
     }
 
     private static Matrix4x4 PlacementOf(Renderer r) => Matrix4x4.CreateScale(r.MeshScale) * r.transform.WorldMatrix;

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Gridfall.Engine;
 
 /// <summary>
-/// Draws the 3D scene from the main camera: opaque renderers in per-mesh batches, then see-through
+/// Draws the 3D scene from the main camera: opaque renderers in per-mesh batches (one set per
+/// <see cref="RenderGroup"/>: the world's, and one for each subtree that moves as one), then see-through
 /// renderers one by one from back to front, then particles. Needs an open raylib window.
 /// </summary>
 /// <remarks>
@@ -21,7 +22,9 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private static readonly Vector3 DefaultLightForward = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
 
     private readonly LitShader _shader;
-    private readonly MeshBatch[] _batches;
+    private readonly RenderGroup _world = new();
+    private readonly List<RenderGroup> _anchored = new();
+    private readonly Stack<RenderGroup> _spareGroups = new();
     private readonly GpuMesh[] _singles;
     private readonly ParticleRenderer _particles = new();
 
@@ -29,13 +32,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
     {
         _shader = new LitShader();
         var kinds = Enum.GetValues<MeshKind>();
-        _batches = new MeshBatch[kinds.Length];
         _singles = new GpuMesh[kinds.Length];
-        foreach (var kind in kinds)
-        {
-            _batches[(int)kind] = new MeshBatch(kind);
-            _singles[(int)kind] = CreateSingle(UnitMeshes.Of(kind));
-        }
+        foreach (var kind in kinds) _singles[(int)kind] = CreateSingle(UnitMeshes.Of(kind));
     }
 
     /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
@@ -67,11 +65,12 @@ public sealed unsafe partial class RenderSystem : IDisposable
         SetLight(runtime);
         _shader.SetColor(ColorF.White);
         _shader.SetEmission(0);
-        int triangles = 0;
-        foreach (var batch in _batches)
+        _world.Draw(_shader.Material);
+        int triangles = _world.TriangleCount;
+        foreach (var group in _anchored)
         {
-            batch.Draw(_shader.Material);
-            triangles += batch.TriangleCount;
+            group.Draw(_shader.Material);
+            triangles += group.TriangleCount;
         }
 
         Rlgl.DisableDepthMask();
@@ -185,7 +184,9 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
     public void Dispose()
     {
-        foreach (var batch in _batches) batch.Dispose();
+        _world.Dispose();
+        foreach (var group in _anchored) group.Dispose();
+        foreach (var group in _spareGroups) group.Dispose();
         foreach (var single in _singles) single.Dispose();
         _particles.Dispose();
         _shader.Dispose();

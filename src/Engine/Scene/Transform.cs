@@ -14,8 +14,10 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
+    private Matrix4x4 _local = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private bool _localDirty;
 
     public Transform? parent { get; private set; }
 
@@ -25,6 +27,13 @@ public sealed class Transform : Component
 
     /// <summary>Bumped whenever this transform's world placement may have changed (setting an equal value is no change).</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Says that what lies below this transform moves with it as one rigid piece (an arena that falls away
+    /// whole): the window host then draws the subtree's renderers in this transform's space, so moving it
+    /// moves one matrix instead of every renderer's vertices. Anything below may still move on its own.
+    /// </summary>
+    public bool MovesAsOne { get; set; }
 
     /// <summary>The physics body that follows this transform, told of every placement change.</summary>
     internal PhysicsBody? Body { get; set; }
@@ -36,6 +45,7 @@ public sealed class Transform : Component
         {
             if (_localPosition == value) return;
             _localPosition = value;
+            _localDirty = true;
             MarkDirty();
         }
     }
@@ -48,6 +58,7 @@ public sealed class Transform : Component
             var q = Quaternion.Normalize(value);
             if (_localRotation == q) return;
             _localRotation = q;
+            _localDirty = true;
             MarkDirty();
         }
     }
@@ -59,6 +70,7 @@ public sealed class Transform : Component
         {
             if (_localScale == value) return;
             _localScale = value;
+            _localDirty = true;
             MarkDirty();
         }
     }
@@ -99,6 +111,21 @@ public sealed class Transform : Component
     public Matrix4x4 WorldMatrix
     {
         get { Refresh(); return _world; }
+    }
+
+    /// <summary>Scale, then rotation, then position, relative to the parent.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localDirty = false;
+            }
+
+            return _local;
+        }
     }
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
@@ -145,6 +172,7 @@ public sealed class Transform : Component
             }
         }
 
+        _localDirty = true;
         MarkDirty();
         gameObject.OnParentChanged();
     }
@@ -183,7 +211,7 @@ public sealed class Transform : Component
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix;
         if (parent is null)
         {
             _world = local;

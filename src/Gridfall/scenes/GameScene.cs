@@ -52,6 +52,8 @@ public static class GameScene
         var anchorBody = anchor.AddComponent<RigidBody>();
         anchorBody.useGravity = false;
         anchor.AddComponent<o>().playerRigid = anchorBody;
+        // The arena falls away whole at game over: drawn as one piece, it moves one matrix, not every tile.
+        anchor.transform.MovesAsOne = true;
         var zero = new GameObject("zeroPoint") { tag = "zeroPoint" };
         zero.transform.SetParent(anchor.transform, false);
 

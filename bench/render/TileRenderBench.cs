@@ -14,13 +14,13 @@ namespace Gridfall.Bench;
 /// is the median of several rounds that alternate engine and bare loop, so a busy machine skews both
 /// alike.
 /// </summary>
-public sealed class RenderBench : IBenchmark
+public sealed class TileRenderBench : IBenchmark
 {
     private const int WarmupFrames = 30;
     private static readonly Vector3 TileSize = new(0.46f, 0.3f, 0.46f);
     private double _seconds = 3;
 
-    public string Name => "render";
+    public string Name => "tiles";
 
     public string Summary => "window fps for 81 and 9801 tiles beside a bare DrawCube loop, under a display (Xvfb) [--seconds N (2)] [--rounds N (3)]";
 

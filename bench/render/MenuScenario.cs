@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gridfall.Engine;
+using Raylib_cs;
+
+namespace Gridfall.Bench;
+
+/// <summary>
+/// The menu in the window host beside a minimal raylib window: how long the first frame takes to reach the
+/// screen from opening the window, and the CPU time per wall-clock second at the default 60 frames a second
+/// (all threads of the process), the idle cost of a game sitting on its menu.
+/// </summary>
+public static class MenuScenario
+{
+    public readonly record struct Result(double FirstFrameMs, double CpuPerSecond);
+
+    public static Result Menu(double seconds, int seed)
+    {
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = seed,
+            Log = new Log { ToStandardError = false },
+            OnStart = r => GameScenes.Register(r, new SceneOptions()),
+        });
+        runtime.Scenes.LoadNow(MenuScene.Name);
+        var opened = Stopwatch.StartNew();
+        double firstFrame = 0;
+        var cpu = new CpuMeter();
+        long frames = 0;
+        WindowHost.Run(runtime, new WindowOptions { Fps = 60, Audio = false, Title = "render bench: menu", FontPath = PlayScenario.FontPath() },
+            host =>
+            {
+                var render = runtime.RenderPhase;
+                runtime.RenderPhase = () =>
+                {
+                    render?.Invoke();
+                    frames++;
+                    if (frames == 1) firstFrame = opened.Elapsed.TotalMilliseconds;
+                    if (frames == 30) cpu.Start();
+                    if (frames > 30 && cpu.WallSeconds >= seconds) runtime.Quit();
+                };
+            });
+        return new Result(firstFrame, cpu.PerWallSecond());
+    }
+
+    /// <summary>A bare raylib window: clear, one rounded card and two lines of text, paced by raylib at 60 fps.</summary>
+    public static Result Bare(double seconds, string? fontPath)
+    {
+        var opened = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "render bench: bare 60 fps");
+        Raylib.SetTargetFPS(60);
+        var font = LimitLoop.LoadHudFont(fontPath);
+        double firstFrame = 0;
+        var cpu = new CpuMeter();
+        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(28, 36, 51, 255));
+            Raylib.DrawRectangleRounded(new Rectangle(440, 160, 400, 400), 0.1f, 8, new Color(20, 24, 34, 220));
+            Raylib.DrawTextEx(font, "450", new Vector2(600, 200), 64, 0, Color.White);
+            LimitLoop.DrawHud(font);
+            Raylib.EndDrawing();
+            if (frame == 1) firstFrame = opened.Elapsed.TotalMilliseconds;
+            if (frame == 30) cpu.Start();
+            if (frame > 30 && cpu.WallSeconds >= seconds) break;
+        }
+
+        if (fontPath is not null) Raylib.UnloadFont(font);
+        Raylib.CloseWindow();
+        return new Result(firstFrame, cpu.PerWallSecond());
+    }
+
+    /// <summary>The first frame of a minimal raylib window: open, clear, one line in the built-in font, shown.</summary>
+    public static double MinimalFirstFrameMs()
+    {
+        var opened = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "render bench: minimal");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(28, 36, 51, 255));
+        Raylib.DrawText("Gridfall", 600, 340, 40, Color.White);
+        Raylib.EndDrawing();
+        double ms = opened.Elapsed.TotalMilliseconds;
+        Raylib.CloseWindow();
+        return ms;
+    }
+
+    private sealed class CpuMeter
+    {
+        private readonly Stopwatch _wall = new();
+        private TimeSpan _cpuAtStart;
+
+        public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+        public void Start()
+        {
+            _cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+            _wall.Start();
+        }
+
+        public double PerWallSecond() =>
+            _wall.Elapsed.TotalSeconds <= 0 ? 0 : (Process.GetCurrentProcess().TotalProcessorTime - _cpuAtStart).TotalSeconds / _wall.Elapsed.TotalSeconds;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Gridfall.Engine;
+
+namespace Gridfall.Bench;
+
+/// <summary>
+/// The real play scene in the window host, unthrottled, with the autopilot steering from a late score, in its
+/// three phases: steady play (after 8 s of play, when the hazards have piled up); game over, from the avatar's death while the arena falls away; and the
+/// restart (the frame that reloads the scene and the frames after it). The phases are driven from the host's
+/// render phase, so the probe survives the reload.
+/// </summary>
+public sealed class PlayScenario
+{
+    private const int RestartFrames = 60;
+    private const double WarmupSeconds = 8;
+
+    private readonly int _arena;
+    private readonly double _steadySeconds;
+    private readonly int _warmupFrames;
+    private readonly int _seed;
+
+    public PlayScenario(int arena, double steadySeconds, int warmupFrames, int seed)
+    {
+        _arena = arena;
+        _steadySeconds = steadySeconds;
+        _warmupFrames = warmupFrames;
+        _seed = seed;
+    }
+
+    public sealed record Result(FrameTimes Steady, FrameTimes Falling, FrameTimes Restart, double SteadyBytesPerFrame, int Gen0InSteady, int Triangles);
+
+    public Result Run()
+    {
+        var options = new SceneOptions { Arena = _arena, StartScore = 450, Autopilot = true };
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = _seed,
+            Log = new Log { ToStandardError = false },
+            OnStart = r => GameScenes.Register(r, options),
+        });
+        runtime.Scenes.LoadNow(GameScene.Name);
+        var probe = new Probe(runtime, _steadySeconds, _warmupFrames);
+        WindowHost.Run(runtime, new WindowOptions { Fps = 0, Audio = false, Title = "render bench: play", FontPath = FontPath() },
+            host =>
+            {
+                probe.Host = host;
+                var render = runtime.RenderPhase;
+                runtime.RenderPhase = () =>
+                {
+                    probe.Tick();
+                    render?.Invoke();
+                };
+            });
+        if (runtime.Log.ExceptionCount > 0) Console.Error.WriteLine($"play{_arena}: {runtime.Log.ExceptionCount} exceptions logged");
+        return new Result(probe.Steady, probe.Falling, probe.Restart, probe.SteadyBytesPerFrame, probe.Gen0InSteady, probe.Triangles);
+    }
+
+    public static string? FontPath() => File.Exists(WindowLauncher.FontPath) ? WindowLauncher.FontPath : null;
+
+    private enum Phase { Warmup, Steady, Falling, Restart }
+
+    private sealed class Probe(Runtime runtime, double steadySeconds, int warmupFrames)
+    {
+        private readonly Stopwatch _phaseClock = new();
+        private Phase _phase = Phase.Warmup;
+        private long _last;
+        private int _frames;
+        private int _loads = -1;
+        private int _restartFrames;
+        private long _bytesAtSteady;
+        private int _gen0AtSteady;
+
+        public WindowHost? Host { get; set; }
+
+        public FrameTimes Steady { get; } = new();
+
+        public FrameTimes Falling { get; } = new();
+
+        public FrameTimes Restart { get; } = new();
+
+        public double SteadyBytesPerFrame { get; private set; }
+
+        public int Gen0InSteady { get; private set; }
+
+        public int Triangles { get; private set; }
+
+        /// <summary>At each frame's render phase: the interval since the last one belongs to the phase the frame is in.</summary>
+        public void Tick()
+        {
+            long now = Stopwatch.GetTimestamp();
+            long interval = now - _last;
+            bool hadLast = _last != 0;
+            _last = now;
+            _frames++;
+            bool reloaded = _loads >= 0 && runtime.Scenes.LoadCount != _loads;
+            _loads = runtime.Scenes.LoadCount;
+            switch (_phase)
+            {
+                case Phase.Warmup:
+                    // Hazards pile up over the first seconds of a game; steady play is measured once they have.
+                    if (_frames < warmupFrames || runtime.Clock.UnscaledTime < WarmupSeconds) return;
+                    _phase = Phase.Steady;
+                    _phaseClock.Start();
+                    _bytesAtSteady = GC.GetAllocatedBytesForCurrentThread();
+                    _gen0AtSteady = GC.CollectionCount(0);
+                    return;
+                case Phase.Steady:
+                    if (!hadLast) return;
+                    Steady.Add(interval);
+                    var c = gameControl.control;
+                    if (_phaseClock.Elapsed.TotalSeconds < steadySeconds && c is { gameOver: false }) return;
+                    SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtSteady) / (double)Steady.Count;
+                    Gen0InSteady = GC.CollectionCount(0) - _gen0AtSteady;
+                    Triangles = Host?.RenderSystem.TrianglesDrawn ?? 0;
+                    _phase = Phase.Falling;
+                    Die(c);
+                    return;
+                case Phase.Falling:
+                    if (!reloaded)
+                    {
+                        Falling.Add(interval);
+                        return;
+                    }
+
+                    _phase = Phase.Restart;
+                    Restart.Add(interval);
+                    _restartFrames = 1;
+                    return;
+                default:
+                    Restart.Add(interval);
+                    if (++_restartFrames >= RestartFrames) runtime.Quit();
+                    return;
+            }
+        }
+
+        /// <summary>What a fatal hit does: the game-over call and the avatar gone (the autopilot restarts 5 s later).</summary>
+        private static void Die(gameControl? c)
+        {
+            if (c is null || c.gameOver) return;
+            c.GameOver();
+            if (c.player_pos.IsAlive())
+            {
+                var avatar = c.player_pos!;
+                GameObject.Destroy(avatar.parent is { } root ? root.gameObject : avatar.gameObject);
+            }
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Gridfall.Engine;
+
+/// <summary>
+/// The opaque batches of one space: the world, or the subtree of a transform that <see cref="Transform.MovesAsOne"/>.
+/// Vertices are written in the group's space and the whole group is drawn with its anchor's world matrix, so
+/// a falling arena costs one matrix a frame; its tiles are rewritten only when they move within it.
+/// </summary>
+internal sealed class RenderGroup : IDisposable
+{
+    public RenderGroup()
+    {
+        var kinds = Enum.GetValues<MeshKind>();
+        Batches = new MeshBatch[kinds.Length];
+        foreach (var kind in kinds) Batches[(int)kind] = new MeshBatch(kind);
+    }
+
+    /// <summary>The transform whose space this is; null for the world.</summary>
+    public Transform? Anchor { get; set; }
+
+    public MeshBatch[] Batches { get; }
+
+    public int LiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var batch in Batches) n += batch.LiveCount;
+            return n;
+        }
+    }
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var batch in Batches) n += batch.TriangleCount;
+            return n;
+        }
+    }
+
+    private Matrix4x4 World => Anchor?.WorldMatrix ?? Matrix4x4.Identity;
+
+    /// <summary>Settles and sends every batch, with the world eye brought into the group's space.</summary>
+    public void Commit(Vector3 eye)
+    {
+        if (Anchor is not null && Matrix4x4.Invert(World, out var inverse)) eye = Vector3.Transform(eye, inverse);
+        foreach (var batch in Batches) batch.Commit(eye);
+    }
+
+    public void Draw(Raylib_cs.Material material)
+    {
+        var transform = Matrix4x4.Transpose(World);
+        foreach (var batch in Batches) batch.Draw(material, transform);
+    }
+
+    public void Dispose()
+    {
+        foreach (var batch in Batches) batch.Dispose();
+    }
+}
