@@ -14,10 +14,8 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
-    private Matrix4x4 _local = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
-    private bool _localDirty;
 
     public Transform? parent { get; private set; }
 
@@ -45,7 +43,6 @@ public sealed class Transform : Component
         {
             if (_localPosition == value) return;
             _localPosition = value;
-            _localDirty = true;
             MarkDirty();
         }
     }
@@ -58,7 +55,6 @@ public sealed class Transform : Component
             var q = Quaternion.Normalize(value);
             if (_localRotation == q) return;
             _localRotation = q;
-            _localDirty = true;
             MarkDirty();
         }
     }
@@ -70,7 +66,6 @@ public sealed class Transform : Component
         {
             if (_localScale == value) return;
             _localScale = value;
-            _localDirty = true;
             MarkDirty();
         }
     }
@@ -114,19 +109,8 @@ public sealed class Transform : Component
     }
 
     /// <summary>Scale, then rotation, then position, relative to the parent.</summary>
-    public Matrix4x4 LocalMatrix
-    {
-        get
-        {
-            if (_localDirty)
-            {
-                _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localDirty = false;
-            }
-
-            return _local;
-        }
-    }
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
 
@@ -172,7 +156,6 @@ public sealed class Transform : Component
             }
         }
 
-        _localDirty = true;
         MarkDirty();
         gameObject.OnParentChanged();
     }
@@ -191,7 +174,14 @@ public sealed class Transform : Component
 
     internal void DetachFromParent()
     {
-        parent?._children.Remove(this);
+        // Children are destroyed last first, so searching from the end finds each at once: a 9,801-tile
+        // arena's anchor would otherwise be searched from the front for every tile.
+        if (parent is not null)
+        {
+            int at = parent._children.LastIndexOf(this);
+            if (at >= 0) parent._children.RemoveAt(at);
+        }
+
         parent = null;
     }
 
