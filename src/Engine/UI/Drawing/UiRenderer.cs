@@ -25,6 +25,19 @@ public sealed class UiRenderer : IDisposable
         var ui = runtime.Ui;
         ui.Collect();
         var widgets = ui.Ordered;
+        _shapes.Begin();
+        try
+        {
+            DrawWidgets(widgets, view);
+        }
+        finally
+        {
+            _shapes.End();
+        }
+    }
+
+    private void DrawWidgets(IReadOnlyList<Widget> widgets, CanvasView view)
+    {
         for (int i = 0; i < widgets.Count; i++)
         {
             var widget = widgets[i];

@@ -7,9 +7,22 @@ namespace Gridfall.Engine;
 /// Rounded rectangles, circles, rings and soft shadows for the widgets, drawn from a distance field in
 /// a shader: edges are smooth at any size without multisampling, and borders stay an even width.
 /// </summary>
+/// <remarks>
+/// Between <see cref="Begin"/> and <see cref="End"/> the whole UI, its text included, is drawn with this one
+/// shader, so raylib keeps plain fills and glyphs in one batch and sends a draw call only when the font atlas
+/// changes. raylib's batch carries a position, a texture coordinate and a colour per vertex, so a plain fill
+/// brings its own figures in them: the texture coordinate is the corner's offset from the centre (its size
+/// is the half size plus the edge pad at every corner) and the depth is 1 plus the corner radius. A soft
+/// shadow or a bordered shape takes its radius, softness, border width and colour from uniforms (its depth
+/// says so), and a change of those ends the batch. What raylib draws itself sits at a depth below 1 and is
+/// drawn as its own shader draws it: texture times colour.
+/// </remarks>
 internal sealed unsafe class UiShapes : IDisposable
 {
     private const int Quads = 7;
+
+    /// <summary>The depth of a shape whose figures are in the uniforms (a plain fill's radius stays far below it).</summary>
+    private const float FromUniforms = 1 << 23;
 
     private const string VertexSource = """
         #version 330
@@ -17,37 +30,55 @@ internal sealed unsafe class UiShapes : IDisposable
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 fragOffset;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out vec2 fragOuter;
+        flat out float fragKind;
         void main()
         {
-            fragOffset = vertexTexCoord;
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragOuter = abs(vertexTexCoord);
+            fragKind = vertexPosition.z;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position.z = 0.0;
         }
         """;
 
-    // fragOffset is the pixel's offset from the shape's centre, in pixels.
+    // For a shape, fragTexCoord is the pixel's offset from its centre, in pixels.
     private const string FragmentSource = """
         #version 330
-        in vec2 fragOffset;
+        in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform vec2 halfSize;
+        flat in vec2 fragOuter;
+        flat in float fragKind;
+        uniform sampler2D texture0;
         uniform float radius;
+        uniform float softness;
         uniform float borderWidth;
         uniform vec4 borderColor;
-        uniform float softness;
         out vec4 finalColor;
         void main()
         {
-            vec2 q = abs(fragOffset) - halfSize + vec2(radius);
-            float d = min(max(q.x, q.y), 0.0) + length(max(q, 0.0)) - radius;
-            float edge = max(softness, 0.7);
+            if (fragKind < 0.5)
+            {
+                finalColor = texture(texture0, fragTexCoord) * fragColor;
+                return;
+            }
+
+            bool plain = fragKind < 8388608.0;
+            float r = plain ? fragKind - 1.0 : radius;
+            float soft = plain ? 0.0 : softness;
+            float border = plain ? 0.0 : borderWidth;
+            vec2 halfSize = fragOuter - vec2(soft + 2.0);
+            vec2 q = abs(fragTexCoord) - halfSize + vec2(r);
+            float d = min(max(q.x, q.y), 0.0) + length(max(q, 0.0)) - r;
+            float edge = max(soft, 0.7);
             float coverage = 1.0 - smoothstep(-edge, edge, d);
             vec4 color = fragColor;
-            if (borderWidth > 0.0)
+            if (border > 0.0)
             {
-                float inBorder = smoothstep(-borderWidth - 0.7, -borderWidth + 0.7, d);
+                float inBorder = smoothstep(-border - 0.7, -border + 0.7, d);
                 color = mix(fragColor, borderColor, inBorder);
             }
             finalColor = vec4(color.rgb, color.a * coverage);
@@ -55,16 +86,31 @@ internal sealed unsafe class UiShapes : IDisposable
         """;
 
     private readonly Shader _shader;
-    private readonly int _halfSize, _radius, _borderWidth, _borderColor, _softness;
+    private readonly int _radius, _softness, _borderWidth, _borderColor;
+    private Vector4 _figures;
+    private Vector4 _border;
+    private bool _active;
 
     public UiShapes()
     {
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _halfSize = Raylib.GetShaderLocation(_shader, "halfSize");
         _radius = Raylib.GetShaderLocation(_shader, "radius");
+        _softness = Raylib.GetShaderLocation(_shader, "softness");
         _borderWidth = Raylib.GetShaderLocation(_shader, "borderWidth");
         _borderColor = Raylib.GetShaderLocation(_shader, "borderColor");
-        _softness = Raylib.GetShaderLocation(_shader, "softness");
+    }
+
+    /// <summary>From here on shapes and raylib's own drawing (text) share this shader and its batch.</summary>
+    public void Begin()
+    {
+        Raylib.BeginShaderMode(_shader);
+        _active = true;
+    }
+
+    public void End()
+    {
+        Raylib.EndShaderMode();
+        _active = false;
     }
 
     /// <summary>A filled rounded rectangle; <paramref name="radius"/> in pixels (clamped to the shorter half side).</summary>
@@ -72,26 +118,26 @@ internal sealed unsafe class UiShapes : IDisposable
     {
         if (half.X <= 0 || half.Y <= 0) return;
         radius = Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _halfSize, &half, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _radius, &radius, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _borderWidth, &border, ShaderUniformDataType.Float);
-        var bc = new Vector4(borderColor.R, borderColor.G, borderColor.B, borderColor.A);
-        Raylib.SetShaderValue(_shader, _borderColor, &bc, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _softness, &softness, ShaderUniformDataType.Float);
+        bool own = !_active;
+        if (own) Begin();
+        float kind = 1 + radius;
+        if (softness > 0 || border > 0)
+        {
+            kind = FromUniforms;
+            SetFigures(new Vector4(radius, softness, border, 0), border > 0 ? new Vector4(borderColor.R, borderColor.G, borderColor.B, borderColor.A) : _border);
+        }
+
         float pad = softness + 2;
         var outer = half + new Vector2(pad);
         var c = RenderSystem.ToColor(fill);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Corner(centre, -outer.X, -outer.Y);
-        Corner(centre, -outer.X, outer.Y);
-        Corner(centre, outer.X, outer.Y);
-        Corner(centre, outer.X, -outer.Y);
+        Corner(centre, -outer.X, -outer.Y, kind);
+        Corner(centre, -outer.X, outer.Y, kind);
+        Corner(centre, outer.X, outer.Y, kind);
+        Corner(centre, outer.X, -outer.Y, kind);
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+        if (own) End();
     }
 
     /// <summary>A soft shadow under a rounded rectangle.</summary>
@@ -101,10 +147,23 @@ internal sealed unsafe class UiShapes : IDisposable
     public void Circle(Vector2 centre, float radius, ColorF fill, float border = 0, ColorF borderColor = default) =>
         Box(centre, new Vector2(radius), radius, fill, border, borderColor);
 
-    private static void Corner(Vector2 centre, float dx, float dy)
+    private void SetFigures(Vector4 figures, Vector4 border)
+    {
+        if (figures == _figures && border == _border) return;
+        // Uniforms apply to the whole pending batch: what was drawn with the old figures goes first.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShaderValue(_shader, _radius, &figures.X, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _softness, &figures.Y, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _borderWidth, &figures.Z, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _borderColor, &border, ShaderUniformDataType.Vec4);
+        _figures = figures;
+        _border = border;
+    }
+
+    private static void Corner(Vector2 centre, float dx, float dy, float kind)
     {
         Rlgl.TexCoord2f(dx, dy);
-        Rlgl.Vertex2f(centre.X + dx, centre.Y + dy);
+        Rlgl.Vertex3f(centre.X + dx, centre.Y + dy, kind);
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);
