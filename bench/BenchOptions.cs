@@ -21,5 +21,7 @@ public sealed class BenchOptions
     public int Int(string name, int defaultValue) =>
         _values.TryGetValue(name, out var v) && v is not null ? int.Parse(v, CultureInfo.InvariantCulture) : defaultValue;
 
+    public string? Text(string name) => _values.TryGetValue(name, out var v) ? v : null;
+
     public bool Flag(string name) => _values.ContainsKey(name);
 }

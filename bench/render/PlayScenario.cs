@@ -12,7 +12,7 @@ namespace Gridfall.Bench;
 public sealed class PlayScenario
 {
     private const int RestartFrames = 60;
-    private const double WarmupSeconds = 8;
+    private const double WarmupSeconds = 12;
 
     private readonly int _arena;
     private readonly double _steadySeconds;
@@ -54,6 +54,9 @@ public sealed class PlayScenario
         if (runtime.Log.ExceptionCount > 0) Console.Error.WriteLine($"play{_arena}: {runtime.Log.ExceptionCount} exceptions logged");
         return new Result(probe.Steady, probe.Falling, probe.Restart, probe.SteadyBytesPerFrame, probe.Gen0InSteady, probe.Triangles);
     }
+
+    /// <summary>What a fatal hit does: the game-over call and the avatar gone (the autopilot restarts 5 s later).</summary>
+    public static void Die(gameControl? c) => Probe.Die(c);
 
     public static string? FontPath() => File.Exists(WindowLauncher.FontPath) ? WindowLauncher.FontPath : null;
 
@@ -134,7 +137,7 @@ public sealed class PlayScenario
         }
 
         /// <summary>What a fatal hit does: the game-over call and the avatar gone (the autopilot restarts 5 s later).</summary>
-        private static void Die(gameControl? c)
+        public static void Die(gameControl? c)
         {
             if (c is null || c.gameOver) return;
             c.GameOver();

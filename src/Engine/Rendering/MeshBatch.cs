@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Gridfall.Engine;
 
 /// <summary>
-/// Every opaque renderer of one mesh kind in one <see cref="RenderGroup"/>, baked into a few large meshes in
+/// Every opaque renderer of one mesh kind and level of detail in one <see cref="RenderGroup"/>, baked into a few large meshes in
 /// the group's space: one draw call
 /// per 65,535 vertices however many objects there are. A renderer owns a fixed run of vertices (its
 /// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
@@ -19,10 +19,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly Stack<int> _free = new();
     private readonly BoxOcclusion? _occlusion;
 
-    public MeshBatch(MeshKind kind)
+    public MeshBatch(int shape)
     {
+        var kind = UnitMeshes.KindOf(shape);
         Kind = kind;
-        _template = UnitMeshes.Of(kind);
+        _template = UnitMeshes.OfShape(shape);
         SlotsPerChunk = GpuMesh.MaxVertices / _template.VertexCount;
         if (kind == MeshKind.Cube) _occlusion = new BoxOcclusion();
     }

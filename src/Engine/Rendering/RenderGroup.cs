@@ -11,14 +11,14 @@ internal sealed class RenderGroup : IDisposable
 {
     public RenderGroup()
     {
-        var kinds = Enum.GetValues<MeshKind>();
-        Batches = new MeshBatch[kinds.Length];
-        foreach (var kind in kinds) Batches[(int)kind] = new MeshBatch(kind);
+        Batches = new MeshBatch[UnitMeshes.ShapeCount];
+        for (int shape = 0; shape < Batches.Length; shape++) Batches[shape] = new MeshBatch(shape);
     }
 
     /// <summary>The transform whose space this is; null for the world.</summary>
     public Transform? Anchor { get; set; }
 
+    /// <summary>One batch per shape (<see cref="UnitMeshes.ShapeOf"/>); those of unused shapes hold nothing.</summary>
     public MeshBatch[] Batches { get; }
 
     public int LiveCount

@@ -23,6 +23,9 @@ internal sealed class RenderSlot
 
     public Vector3 SeenMeshScale { get; set; }
 
+    /// <summary>The longest side of the placed unit mesh in world units, for its level of detail.</summary>
+    public float SeenExtent { get; set; }
+
     public ColorF SeenColor { get; set; }
 
     public float SeenEmission { get; set; }

@@ -9,8 +9,47 @@ public sealed partial class RenderSystem
 
     private static readonly Comparison<Transparent> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
+    /// <summary>A round mesh at least this many pixels across is drawn in full; at least <see cref="MidDetailPixels"/>, at the middle level.</summary>
+    private const float FullDetailPixels = 24;
+    private const float MidDetailPixels = 8;
+
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
+    private Vector3 _eye;
+    private Vector3 _forward = Vector3.UnitZ;
+    private float _pixelsPerUnit;
+
+    /// <summary>Where the frame is seen from: the eye, and how many pixels a unit spans one unit in front of it (0: no camera).</summary>
+    private void SetView(Camera? camera, int height)
+    {
+        if (camera is null || height <= 0)
+        {
+            _eye = Vector3.Zero;
+            _pixelsPerUnit = 0;
+            return;
+        }
+
+        _eye = camera.transform.position;
+        _forward = camera.transform.forward;
+        _pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+    }
+
+    /// <summary>
+    /// The level of detail a round mesh needs: full from <see cref="FullDetailPixels"/> across on screen, so
+    /// anything large enough to show its facets keeps them all; fewer segments for a few pixels.
+    /// </summary>
+    private int LevelOf(Vector3 position, float extent)
+    {
+        if (_pixelsPerUnit <= 0) return 0;
+        float depth = Vector3.Dot(position - _eye, _forward);
+        if (depth <= 1e-3f) return 0;
+        float pixels = extent * _pixelsPerUnit / depth;
+        return pixels >= FullDetailPixels ? 0 : pixels >= MidDetailPixels ? 1 : 2;
+    }
+
+    private static float ExtentOf(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
     /// <summary>
     /// Brings the batches up to date with the renderers: shown opaque renderers get a slot in their group (and
@@ -18,7 +57,7 @@ public sealed partial class RenderSystem
     /// version or mesh scale changed, and its vertices are rewritten only when its placement in its group's
     /// space did (or its colour or emission changed), so moving a group's anchor rewrites nothing.
     /// </summary>
-    private void Sync(Runtime runtime, Vector3 eye)
+    private void Sync(Runtime runtime)
     {
         RetireGroups();
         _transparentCount = 0;
@@ -51,15 +90,18 @@ public sealed partial class RenderSystem
             }
 
             int version = r.transform.Version;
+            bool round = UnitMeshes.IsRound(r.Mesh);
             bool moved = slot.Batch is null || version != slot.SeenVersion || r.MeshScale != slot.SeenMeshScale;
             if (moved)
             {
                 slot.SeenVersion = version;
                 slot.SeenMeshScale = r.MeshScale;
                 slot.Group = GroupOf(AnchorOf(r.transform), slot.Group);
+                if (round) slot.SeenExtent = ExtentOf(PlacementOf(r));
             }
 
-            var batch = slot.Group!.Batches[(int)r.Mesh];
+            int level = round ? LevelOf(r.transform.position, slot.SeenExtent) : 0;
+            var batch = slot.Group!.Batches[UnitMeshes.ShapeOf(r.Mesh, level)];
             bool fresh = slot.Batch != batch;
             if (fresh)
             {
@@ -85,8 +127,8 @@ public sealed partial class RenderSystem
             }
         }
 
-        _world.Commit(eye);
-        foreach (var group in _anchored) group.Commit(eye);
+        _world.Commit(_eye);
+        foreach (var group in _anchored) group.Commit(_eye);
         ObjectsDrawn = drawn;
     }
 
@@ -168,8 +210,10 @@ public sealed partial class RenderSystem
             var material = r.sharedMaterial;
             _shader.SetColor(material.color);
             _shader.SetEmission(material.Emission);
-            var single = _singles[(int)r.Mesh];
-            single.Draw(_shader.Material, Matrix4x4.Transpose(PlacementOf(r)));
+            var placement = PlacementOf(r);
+            int level = UnitMeshes.IsRound(r.Mesh) ? LevelOf(placement.Translation, ExtentOf(placement)) : 0;
+            var single = _singles[UnitMeshes.ShapeOf(r.Mesh, level)];
+            single.Draw(_shader.Material, Matrix4x4.Transpose(placement));
             triangles += single.IndexCount / 3;
         }
 

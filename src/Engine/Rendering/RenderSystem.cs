@@ -31,9 +31,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
     public RenderSystem()
     {
         _shader = new LitShader();
-        var kinds = Enum.GetValues<MeshKind>();
-        _singles = new GpuMesh[kinds.Length];
-        foreach (var kind in kinds) _singles[(int)kind] = CreateSingle(UnitMeshes.Of(kind));
+        _singles = new GpuMesh[UnitMeshes.ShapeCount];
+        for (int shape = 0; shape < _singles.Length; shape++) _singles[shape] = CreateSingle(UnitMeshes.OfShape(shape));
     }
 
     /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
@@ -46,7 +45,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         var camera = Camera.main;
-        Sync(runtime, camera?.transform.position ?? Vector3.Zero);
+        SetView(camera, height);
+        Sync(runtime);
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);

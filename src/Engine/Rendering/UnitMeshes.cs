@@ -34,11 +34,17 @@ internal sealed class MeshTemplate
     public int AllFacesMask => (1 << FaceCount) - 1;
 }
 
-/// <summary>Builds the unit meshes of <see cref="MeshKind"/> once.</summary>
+/// <summary>
+/// Builds the unit meshes of <see cref="MeshKind"/> once, the round ones at <see cref="Levels"/> levels of
+/// detail: level 0 is the full mesh, each further level has fewer segments, for objects a few pixels across.
+/// </summary>
 internal static class UnitMeshes
 {
-    private const int RoundSegments = 24;
-    private const int SphereRings = 12;
+    /// <summary>Levels of detail of the round meshes; a cube and a plane have only level 0.</summary>
+    public const int Levels = 3;
+
+    /// <summary>Segments around, and rings from pole to pole, at each level.</summary>
+    private static readonly (int Segments, int Rings)[] Detail = { (24, 12), (12, 6), (8, 4) };
 
     /// <summary>The cube's face normals, in face order (declared before the templates, which read them).</summary>
     public static readonly Vector3[] CubeFaceNormals =
@@ -46,16 +52,43 @@ internal static class UnitMeshes
         Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
     };
 
-    private static readonly MeshTemplate[] Templates =
-    {
-        BuildCube(),
-        BuildSphere(),
-        BuildCylinder(),
-        BuildPlane(),
-        BuildCapsule(),
-    };
+    private static readonly MeshTemplate[] Templates = BuildAll();
 
-    public static MeshTemplate Of(MeshKind kind) => Templates[(int)kind];
+    /// <summary>Shapes: one per mesh kind and level, see <see cref="ShapeOf"/>.</summary>
+    public static int ShapeCount => Templates.Length;
+
+    public static MeshTemplate Of(MeshKind kind) => Templates[ShapeOf(kind, 0)];
+
+    public static MeshTemplate OfShape(int shape) => Templates[shape];
+
+    public static int ShapeOf(MeshKind kind, int level) => (int)kind * Levels + (IsRound(kind) ? level : 0);
+
+    public static MeshKind KindOf(int shape) => (MeshKind)(shape / Levels);
+
+    public static bool IsRound(MeshKind kind) => kind is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule;
+
+    private static MeshTemplate[] BuildAll()
+    {
+        var kinds = Enum.GetValues<MeshKind>();
+        var all = new MeshTemplate[kinds.Length * Levels];
+        foreach (var kind in kinds)
+        {
+            for (int level = 0; level < Levels; level++)
+            {
+                var (segments, rings) = Detail[level];
+                all[(int)kind * Levels + level] = kind switch
+                {
+                    MeshKind.Cube => level == 0 ? BuildCube() : all[(int)kind * Levels],
+                    MeshKind.Plane => level == 0 ? BuildPlane() : all[(int)kind * Levels],
+                    MeshKind.Sphere => BuildRounded(0f, segments, rings),
+                    MeshKind.Capsule => BuildRounded(0.5f, segments, rings),
+                    _ => BuildCylinder(segments),
+                };
+            }
+        }
+
+        return all;
+    }
 
     private static MeshTemplate BuildCube()
     {
@@ -90,23 +123,19 @@ internal static class UnitMeshes
         return new MeshTemplate(positions, normals, indices.ToArray(), 1);
     }
 
-    private static MeshTemplate BuildSphere() => BuildRounded(0f);
-
-    private static MeshTemplate BuildCapsule() => BuildRounded(0.5f);
-
     /// <summary>A sphere of radius 0.5 whose upper half is lifted and lower half lowered by <paramref name="stretch"/>.</summary>
-    private static MeshTemplate BuildRounded(float stretch)
+    private static MeshTemplate BuildRounded(float stretch, int segments, int rings)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<ushort>();
         // A capsule repeats the equator ring so that the band between the halves is a straight side.
         var latitudes = new List<(float angle, float lift)>();
-        for (int r = 0; r <= SphereRings; r++)
+        for (int r = 0; r <= rings; r++)
         {
-            float angle = MathF.PI * r / SphereRings;
-            bool upper = r < SphereRings / 2 || (r == SphereRings / 2 && stretch == 0);
-            if (r == SphereRings / 2 && stretch > 0)
+            float angle = MathF.PI * r / rings;
+            bool upper = r < rings / 2 || (r == rings / 2 && stretch == 0);
+            if (r == rings / 2 && stretch > 0)
             {
                 latitudes.Add((angle, stretch));
                 latitudes.Add((angle, -stretch));
@@ -120,19 +149,19 @@ internal static class UnitMeshes
         {
             float y = MathF.Cos(angle);
             float ring = MathF.Sin(angle);
-            for (int s = 0; s <= RoundSegments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float phi = MathF.Tau * s / RoundSegments;
+                float phi = MathF.Tau * s / segments;
                 var n = new Vector3(ring * MathF.Cos(phi), y, ring * MathF.Sin(phi));
                 positions.Add(n * 0.5f + new Vector3(0, lift, 0));
                 normals.Add(n);
             }
         }
 
-        int stride = RoundSegments + 1;
+        int stride = segments + 1;
         for (int r = 0; r < latitudes.Count - 1; r++)
         {
-            for (int s = 0; s < RoundSegments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = r * stride + s;
                 int b = a + stride;
@@ -145,14 +174,14 @@ internal static class UnitMeshes
         return new MeshTemplate(positions.ToArray(), normals.ToArray(), indices.ToArray(), 1);
     }
 
-    private static MeshTemplate BuildCylinder()
+    private static MeshTemplate BuildCylinder(int segments)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<ushort>();
-        for (int s = 0; s <= RoundSegments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float phi = MathF.Tau * s / RoundSegments;
+            float phi = MathF.Tau * s / segments;
             var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
             positions.Add(n * 0.5f + new Vector3(0, 0.5f, 0));
             normals.Add(n);
@@ -160,7 +189,7 @@ internal static class UnitMeshes
             normals.Add(n);
         }
 
-        for (int s = 0; s < RoundSegments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int top = s * 2;
             Quad(indices, top, top + 2, top + 3, top + 1);
@@ -172,17 +201,17 @@ internal static class UnitMeshes
             var n = new Vector3(0, side, 0);
             positions.Add(n * 0.5f);
             normals.Add(n);
-            for (int s = 0; s < RoundSegments; s++)
+            for (int s = 0; s < segments; s++)
             {
-                float phi = MathF.Tau * s / RoundSegments;
+                float phi = MathF.Tau * s / segments;
                 positions.Add(new Vector3(MathF.Cos(phi) * 0.5f, side * 0.5f, MathF.Sin(phi) * 0.5f));
                 normals.Add(n);
             }
 
-            for (int s = 0; s < RoundSegments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = centre + 1 + s;
-                int b = centre + 1 + (s + 1) % RoundSegments;
+                int b = centre + 1 + (s + 1) % segments;
                 if (side > 0) Tri(indices, centre, b, a);
                 else Tri(indices, centre, a, b);
             }
