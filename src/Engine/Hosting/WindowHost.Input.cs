@@ -23,6 +23,8 @@ public sealed partial class WindowHost
         (Key.Enter, KeyboardKey.Enter),
     };
 
+    private const int ListenMilliseconds = 4;
+
     private readonly bool[] _tapped = new bool[KeyMap.Length];
     private bool _pointerWasDown;
     private bool _closeRequested;
@@ -31,9 +33,11 @@ public sealed partial class WindowHost
     private bool _sawRelease;
 
     /// <summary>
-    /// Waits out the rest of the frame, polling the window every millisecond and keeping every pointer
-    /// edge and key press it sees. Raylib compares only the last two polls, so without this a click whose
-    /// press and release both fell between two frames would be lost.
+    /// Waits out the rest of the frame, polling the window every few milliseconds (<see cref="ListenMilliseconds"/>) and keeping
+    /// every pointer edge and key press it sees. Raylib compares only the last two polls, so without this a
+    /// click whose press and release both fell between two frames would be lost. A poll every few
+    /// milliseconds still sees any click a hand makes (a press is held for tens of them) and costs a fraction
+    /// of polling every millisecond, which kept a core a tenth busier on an idle menu.
     /// </summary>
     private void PaceAndListen(double frameStart)
     {
@@ -45,7 +49,7 @@ public sealed partial class WindowHost
         double next = frameStart + 1.0 / _options.Fps;
         while (_clock.Elapsed.TotalSeconds < next - 0.0005)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(Math.Clamp((int)((next - _clock.Elapsed.TotalSeconds) * 1000), 1, ListenMilliseconds));
             Raylib.PollInputEvents();
             Listen();
             if (Raylib.WindowShouldClose())

@@ -34,6 +34,7 @@ public sealed partial class WindowHost : IDisposable
     {
         _runtime = runtime;
         _options = options;
+        SettleHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
