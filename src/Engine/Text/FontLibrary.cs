@@ -73,15 +73,28 @@ public sealed unsafe class FontLibrary : IDisposable
     private Font Load(int pixels)
     {
         if (_fontData is null) return Raylib.GetFontDefault();
-        Font font;
+        // As raylib's LoadFontFromMemory does, but with the mipmaps made here: the GPU's own mipmap pass is
+        // the slow part of a new size under a software renderer (50 ms for the largest atlas, in the first frame).
+        const int Padding = 4;
+        var font = new Font { BaseSize = pixels, GlyphCount = _codepoints.Length, GlyphPadding = Padding };
         fixed (byte* data = _fontData)
         fixed (int* codepoints = _codepoints)
-        fixed (byte* type = System.Text.Encoding.ASCII.GetBytes(FileType + "\0"))
         {
-            font = Raylib.LoadFontFromMemory((sbyte*)type, data, _fontData.Length, pixels, codepoints, _codepoints.Length);
+            font.Glyphs = Raylib.LoadFontData(data, _fontData.Length, pixels, codepoints, _codepoints.Length, FontType.Default);
         }
 
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (font.Glyphs is null) return Raylib.GetFontDefault();
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, pixels, Padding, 0);
+        font.Recs = recs;
+        font.Texture = AtlasMipmaps.Upload(atlas);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
