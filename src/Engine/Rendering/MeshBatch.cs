@@ -85,16 +85,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         var chunk = _chunks[index / SlotsPerChunk];
         int local = index % SlotsPerChunk;
         int first = local * _template.VertexCount;
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
-        var positions = _template.Positions;
-        var normals = _template.Normals;
-        for (int i = 0; i < positions.Length; i++)
-        {
-            chunk.Mesh.Positions[first + i] = Vector3.Transform(positions[i], world);
-            var n = Vector3.TransformNormal(normals[i], normalMatrix);
-            float length = n.Length();
-            chunk.Mesh.Normals[first + i] = length > 1e-8f ? n / length : Vector3.UnitY;
-        }
+        _template.WritePlaced(world, chunk.Mesh.Positions + first, chunk.Mesh.Normals + first);
 
         chunk.TouchGeometry(local);
         if (_occlusion is null) return;

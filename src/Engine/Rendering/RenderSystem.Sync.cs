@@ -13,6 +13,7 @@ public sealed partial class RenderSystem
     private const float FullDetailPixels = 24;
     private const float MidDetailPixels = 8;
 
+    private readonly TransparentBatch _transparentBatch = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private Vector3 _eye;
@@ -204,19 +205,17 @@ public sealed partial class RenderSystem
     private int DrawTransparent()
     {
         int triangles = 0;
+        _transparentBatch.Begin(_shader.Material);
         for (int i = 0; i < _transparentCount; i++)
         {
             var r = _transparent[i].Renderer;
             var material = r.sharedMaterial;
-            _shader.SetColor(material.color);
-            _shader.SetEmission(material.Emission);
             var placement = PlacementOf(r);
             int level = UnitMeshes.IsRound(r.Mesh) ? LevelOf(placement.Translation, ExtentOf(placement)) : 0;
-            var single = _singles[UnitMeshes.ShapeOf(r.Mesh, level)];
-            single.Draw(_shader.Material, Matrix4x4.Transpose(placement));
-            triangles += single.IndexCount / 3;
+            triangles += _transparentBatch.Add(UnitMeshes.OfShape(UnitMeshes.ShapeOf(r.Mesh, level)), placement, material.color, material.Emission);
         }
 
+        _transparentBatch.Flush();
         return triangles;
     }
 

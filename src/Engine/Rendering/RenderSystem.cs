@@ -6,7 +6,7 @@ namespace Gridfall.Engine;
 /// <summary>
 /// Draws the 3D scene from the main camera: opaque renderers in per-mesh batches (one set per
 /// <see cref="RenderGroup"/>: the world's, and one for each subtree that moves as one), then see-through
-/// renderers one by one from back to front, then particles. Needs an open raylib window.
+/// renderers from back to front in one <see cref="TransparentBatch"/>, then particles. Needs an open raylib window.
 /// </summary>
 /// <remarks>
 /// The engine's world is left-handed (looking along +Z with +Y up, +X is to the right), raylib's is
@@ -25,14 +25,11 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private readonly RenderGroup _world = new();
     private readonly List<RenderGroup> _anchored = new();
     private readonly Stack<RenderGroup> _spareGroups = new();
-    private readonly GpuMesh[] _singles;
     private readonly ParticleRenderer _particles = new();
 
     public RenderSystem()
     {
         _shader = new LitShader();
-        _singles = new GpuMesh[UnitMeshes.ShapeCount];
-        for (int shape = 0; shape < _singles.Length; shape++) _singles[shape] = CreateSingle(UnitMeshes.OfShape(shape));
     }
 
     /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
@@ -166,28 +163,12 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
     internal static Raylib_cs.Color ToColor(ColorF c) => new(GpuMesh.Channel(c.R), GpuMesh.Channel(c.G), GpuMesh.Channel(c.B), GpuMesh.Channel(c.A));
 
-    private static GpuMesh CreateSingle(MeshTemplate template)
-    {
-        var mesh = new GpuMesh(template.VertexCount, template.Indices.Length);
-        for (int i = 0; i < template.VertexCount; i++)
-        {
-            mesh.Positions[i] = template.Positions[i];
-            mesh.Normals[i] = template.Normals[i];
-            mesh.Colors[i] = uint.MaxValue;
-        }
-
-        for (int i = 0; i < template.Indices.Length; i++) mesh.Indices[i] = template.Indices[i];
-        mesh.IndexCount = template.Indices.Length;
-        mesh.Upload();
-        return mesh;
-    }
-
     public void Dispose()
     {
         _world.Dispose();
         foreach (var group in _anchored) group.Dispose();
         foreach (var group in _spareGroups) group.Dispose();
-        foreach (var single in _singles) single.Dispose();
+        _transparentBatch.Dispose();
         _particles.Dispose();
         _shader.Dispose();
     }

@@ -32,6 +32,19 @@ internal sealed class MeshTemplate
     public int FaceIndexCount { get; }
 
     public int AllFacesMask => (1 << FaceCount) - 1;
+
+    /// <summary>Writes the vertices placed by <paramref name="world"/>: positions, and unit normals under its inverse transpose.</summary>
+    public unsafe void WritePlaced(in Matrix4x4 world, Vector3* positions, Vector3* normals)
+    {
+        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        for (int i = 0; i < Positions.Length; i++)
+        {
+            positions[i] = Vector3.Transform(Positions[i], world);
+            var n = Vector3.TransformNormal(Normals[i], normalMatrix);
+            float length = n.Length();
+            normals[i] = length > 1e-8f ? n / length : Vector3.UnitY;
+        }
+    }
 }
 
 /// <summary>
