@@ -134,7 +134,7 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>The nearest transform at or above <paramref name="t"/> that moves as one; null for the world.</summary>
-    private static Transform? AnchorOf(Transform t)
+    internal static Transform? AnchorOf(Transform t)
     {
         for (var at = t; at is not null; at = at.parent)
         {
@@ -175,7 +175,7 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>The renderer's unit-mesh placement in the anchor's space (the world's when there is none).</summary>
-    private static Matrix4x4 PlacementIn(Transform? anchor, Renderer r)
+    internal static Matrix4x4 PlacementIn(Transform? anchor, Renderer r)
     {
         if (anchor is null) return PlacementOf(r);
         var placement = Matrix4x4.CreateScale(r.MeshScale);
@@ -183,7 +183,7 @@ public sealed partial class RenderSystem
         return placement;
     }
 
-    private static Matrix4x4 PlacementOf(Renderer r) => Matrix4x4.CreateScale(r.MeshScale) * r.transform.WorldMatrix;
+    internal static Matrix4x4 PlacementOf(Renderer r) => Matrix4x4.CreateScale(r.MeshScale) * r.transform.WorldMatrix;
 
     private void AddTransparent(Renderer r)
     {

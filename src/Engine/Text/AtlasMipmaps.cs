@@ -48,7 +48,7 @@ internal static unsafe class AtlasMipmaps
         }
     }
 
-    private static void Halve(byte* from, int fw, int fh, byte* to, int tw, int th)
+    internal static void Halve(byte* from, int fw, int fh, byte* to, int tw, int th)
     {
         // Down to one texel on a side, the pair on the other side is averaged alone.
         int dx = fw > 1 ? 2 : 0, dy = fh > 1 ? 1 : 0;

@@ -1,8 +1,8 @@
 namespace Gridfall.Engine.Tests;
 
 /// <summary>
-/// Every unit mesh faces outwards (the 3D pass culls by winding, so an inward triangle would vanish)
-/// and has the size its kind promises.
+/// Every unit mesh, at every level of detail, faces outwards (the 3D pass culls by winding, so an inward
+/// triangle would vanish) and has the size its kind promises.
 /// </summary>
 public sealed class UnitMeshTests
 {
@@ -19,7 +19,11 @@ public sealed class UnitMeshTests
     [MemberData(nameof(Sizes))]
     public void Mesh_HasItsUnitSize_AndIsCentred(MeshKind kind, float width, float height)
     {
-        var mesh = UnitMeshes.Of(kind);
+        for (int level = 0; level < UnitMeshes.Levels; level++) HasSize(UnitMeshes.OfShape(UnitMeshes.ShapeOf(kind, level)), width, height);
+    }
+
+    private static void HasSize(MeshTemplate mesh, float width, float height)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in mesh.Positions)
@@ -43,7 +47,24 @@ public sealed class UnitMeshTests
     [InlineData(MeshKind.Capsule)]
     public void EveryTriangle_IsWoundToFaceItsNormals(MeshKind kind)
     {
-        var mesh = UnitMeshes.Of(kind);
+        for (int level = 0; level < UnitMeshes.Levels; level++) FacesOutwards(kind, UnitMeshes.OfShape(UnitMeshes.ShapeOf(kind, level)));
+    }
+
+    [Theory]
+    [InlineData(MeshKind.Sphere)]
+    [InlineData(MeshKind.Cylinder)]
+    [InlineData(MeshKind.Capsule)]
+    public void RoundMeshes_HaveFewerTrianglesAtEachLevel_BoxesHaveOneLevel(MeshKind kind)
+    {
+        for (int level = 1; level < UnitMeshes.Levels; level++)
+        {
+            Assert.True(UnitMeshes.OfShape(UnitMeshes.ShapeOf(kind, level)).Indices.Length < UnitMeshes.OfShape(UnitMeshes.ShapeOf(kind, level - 1)).Indices.Length);
+            Assert.Same(UnitMeshes.Of(MeshKind.Cube), UnitMeshes.OfShape(UnitMeshes.ShapeOf(MeshKind.Cube, level)));
+        }
+    }
+
+    private static void FacesOutwards(MeshKind kind, MeshTemplate mesh)
+    {
         Assert.True(mesh.VertexCount <= GpuMesh.MaxVertices);
         for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
