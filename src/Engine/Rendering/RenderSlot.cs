@@ -14,6 +14,9 @@ internal sealed class RenderSlot
     /// <summary>The group whose space the slot's vertices are written in.</summary>
     public RenderGroup? Group { get; set; }
 
+    /// <summary>The newest local stamp between the renderer and its group's anchor when the placement was last worked out.</summary>
+    public long SeenChain { get; set; }
+
     /// <summary>The placement last written, in the group's space (mesh scale included).</summary>
     public Matrix4x4 SeenPlacement { get; set; }
 

@@ -92,12 +92,14 @@ public sealed partial class RenderSystem
 
             int version = r.transform.Version;
             bool round = UnitMeshes.IsRound(r.Mesh);
-            bool moved = slot.Batch is null || version != slot.SeenVersion || r.MeshScale != slot.SeenMeshScale;
+            bool resized = r.MeshScale != slot.SeenMeshScale;
+            bool moved = slot.Batch is null || version != slot.SeenVersion || resized;
+            long chain = slot.SeenChain;
             if (moved)
             {
                 slot.SeenVersion = version;
                 slot.SeenMeshScale = r.MeshScale;
-                slot.Group = GroupOf(AnchorOf(r.transform), slot.Group);
+                slot.Group = GroupOf(AnchorOf(r.transform, out chain), slot.Group);
                 if (round) slot.SeenExtent = ExtentOf(PlacementOf(r));
             }
 
@@ -110,8 +112,10 @@ public sealed partial class RenderSystem
                 batch.Allocate(slot);
             }
 
-            if (fresh || moved)
+            // Nothing between the renderer and its anchor changed: it only moved with the anchor.
+            if (fresh || resized || chain != slot.SeenChain)
             {
+                slot.SeenChain = chain;
                 var placement = PlacementIn(slot.Group.Anchor, r);
                 if (fresh || placement != slot.SeenPlacement)
                 {
@@ -134,11 +138,16 @@ public sealed partial class RenderSystem
     }
 
     /// <summary>The nearest transform at or above <paramref name="t"/> that moves as one; null for the world.</summary>
-    internal static Transform? AnchorOf(Transform t)
+    internal static Transform? AnchorOf(Transform t) => AnchorOf(t, out _);
+
+    /// <summary>The anchor, and the newest local stamp of the transforms from <paramref name="t"/> up to it (itself not included).</summary>
+    internal static Transform? AnchorOf(Transform t, out long chain)
     {
+        chain = 0;
         for (var at = t; at is not null; at = at.parent)
         {
             if (at.MovesAsOne) return at;
+            chain = Math.Max(chain, at.LocalStamp);
         }
 
         return null;

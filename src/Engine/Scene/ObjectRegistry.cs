@@ -15,6 +15,7 @@ public sealed class ObjectRegistry
     private readonly Dictionary<string, List<GameObject>> _byTag = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _batch = new();
+    private readonly Stack<List<GameObject>> _spareBatches = new();
     private readonly Dictionary<Type, HookMask> _hooks = new();
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _fixedUpdaters = new();
@@ -23,6 +24,7 @@ public sealed class ObjectRegistry
     private readonly List<Widget> _widgets = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<Light> _lights = new();
+    private long _stamp;
     private int _batchDepth;
     private long _nextId;
     private int _nextOrder;
@@ -68,6 +70,9 @@ public sealed class ObjectRegistry
 
     /// <summary>Every light of a live object, in creation order.</summary>
     internal List<Light> Lights => _lights;
+
+    /// <summary>A number larger than every one handed out before (see <see cref="Transform.LocalStamp"/>).</summary>
+    internal long NextStamp() => ++_stamp;
 
     internal long Register(GameObject obj)
     {
@@ -137,9 +142,7 @@ public sealed class ObjectRegistry
     /// </summary>
     public T Build<T>(Func<T> build)
     {
-        _runtime.MakeCurrent();
-        _batchDepth++;
-        int start = _batch.Count;
+        int start = BeginBuild();
         T result;
         try
         {
@@ -150,29 +153,57 @@ public sealed class ObjectRegistry
             _batchDepth--;
         }
 
-        if (_batchDepth == 0) FlushBatch(start);
+        EndBuild(start);
         return result;
     }
 
-    internal GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation) =>
-        Build(() =>
+    // Instantiating is the one build that runs thousands of times in a frame (a large arena's tiles), so it
+    // takes the same steps as Build without a closure per call.
+    internal GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation)
+    {
+        int start = BeginBuild();
+        GameObject root;
+        try
         {
-            var root = template.Build();
+            root = template.Build();
             if (position is { } p) root.transform.position = p;
             if (rotation is { } r) root.transform.rotation = r;
-            return root;
-        });
+        }
+        finally
+        {
+            _batchDepth--;
+        }
+
+        EndBuild(start);
+        return root;
+    }
+
+    private int BeginBuild()
+    {
+        _runtime.MakeCurrent();
+        _batchDepth++;
+        return _batch.Count;
+    }
+
+    private void EndBuild(int start)
+    {
+        if (_batchDepth == 0) FlushBatch(start);
+    }
 
     private void FlushBatch(int start)
     {
-        // Copy out: hooks may build more objects.
-        var built = _batch.GetRange(start, _batch.Count - start);
+        // Copy out: hooks may build more objects (each nested flush takes a list of its own).
+        var built = _spareBatches.Count > 0 ? _spareBatches.Pop() : new List<GameObject>();
+        for (int i = start; i < _batch.Count; i++) built.Add(_batch[i]);
         _batch.RemoveRange(start, _batch.Count - start);
         foreach (var obj in built) obj.HooksDeferred = false;
         foreach (var obj in built)
         {
             if (!obj.IsDestroyed && !obj.ActiveInHierarchyState && obj.activeInHierarchy) SetActiveState(obj, true);
         }
+
+        built.Clear();
+        _spareBatches.Push(built);
     }
 
     internal void RefreshActivation(GameObject root)

@@ -9,7 +9,11 @@ namespace Gridfall.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    // Most objects never have a child (a large arena's tiles and coins): they share this empty list, and
+    // the first child gives its parent a list of its own. Nothing is ever added to the shared one.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> _children = NoChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -25,6 +29,14 @@ public sealed class Transform : Component
 
     /// <summary>Bumped whenever this transform's world placement may have changed (setting an equal value is no change).</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// When this transform's own local values or its parent last changed (not its parent's placement), as a
+    /// stamp that grows across the whole runtime: the largest stamp along a chain of transforms is new
+    /// whenever anything in the chain changed, so the render system can tell that a subtree only moved with
+    /// its anchor.
+    /// </summary>
+    internal long LocalStamp { get; private set; }
 
     /// <summary>
     /// Says that what lies below this transform moves with it as one rigid piece (an arena that falls away
@@ -43,6 +55,7 @@ public sealed class Transform : Component
         {
             if (_localPosition == value) return;
             _localPosition = value;
+            LocalStamp = gameObject.Runtime.Objects.NextStamp();
             MarkDirty();
         }
     }
@@ -55,6 +68,7 @@ public sealed class Transform : Component
             var q = Quaternion.Normalize(value);
             if (_localRotation == q) return;
             _localRotation = q;
+            LocalStamp = gameObject.Runtime.Objects.NextStamp();
             MarkDirty();
         }
     }
@@ -66,6 +80,7 @@ public sealed class Transform : Component
         {
             if (_localScale == value) return;
             _localScale = value;
+            LocalStamp = gameObject.Runtime.Objects.NextStamp();
             MarkDirty();
         }
     }
@@ -109,8 +124,20 @@ public sealed class Transform : Component
     }
 
     /// <summary>Scale, then rotation, then position, relative to the parent.</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Scale × rotation × translation, written out: the same numbers as the three products give.
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+            return m;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
 
@@ -140,7 +167,7 @@ public sealed class Transform : Component
         var worldScale = lossyScale;
         parent?._children.Remove(this);
         parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.AddChild(this);
         if (keepWorldPosition)
         {
             _localPosition = worldPosition;
@@ -156,6 +183,7 @@ public sealed class Transform : Component
             }
         }
 
+        LocalStamp = gameObject.Runtime.Objects.NextStamp();
         MarkDirty();
         gameObject.OnParentChanged();
     }
@@ -171,6 +199,12 @@ public sealed class Transform : Component
     }
 
     public Transform GetChild(int index) => _children[index];
+
+    private void AddChild(Transform child)
+    {
+        if (_children == NoChildren) _children = new List<Transform>();
+        _children.Add(child);
+    }
 
     internal void DetachFromParent()
     {

@@ -55,4 +55,36 @@ public sealed class RigidGroupTests
         var renderer = loose.AddComponent<Renderer>();
         Assert.Equal(RenderSystem.PlacementOf(renderer), RenderSystem.PlacementIn(null, renderer));
     }
+
+    [Fact]
+    public void TheChainBelowTheAnchor_GetsANewerStamp_WhenAnythingInItChanges_ButNotWhenTheAnchorMoves()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var anchor = new GameObject("o");
+        anchor.transform.MovesAsOne = true;
+        var zero = new GameObject("zeroPoint");
+        zero.transform.SetParent(anchor.transform, false);
+        var other = new GameObject("other");
+        other.transform.SetParent(anchor.transform, false);
+        var tile = new GameObject("box");
+        tile.transform.SetParent(zero.transform, false);
+
+        long Chain()
+        {
+            RenderSystem.AnchorOf(tile.transform, out long chain);
+            return chain;
+        }
+
+        long first = Chain();
+        anchor.transform.position = new Vector3(0, -3, 0);
+        Assert.Equal(first, Chain());
+
+        zero.transform.localPosition = new Vector3(0, 0.1f, 0);
+        long second = Chain();
+        Assert.True(second > first);
+
+        // Moving the tile under a parent that changed long ago still counts as a change.
+        tile.transform.SetParent(other.transform, false);
+        Assert.True(Chain() > second);
+    }
 }
