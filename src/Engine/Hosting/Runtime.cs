@@ -6,7 +6,8 @@ namespace Gridfall.Engine;
 /// <item>Clock: unscaled delta from the host (clamped to 1/3 s), scaled delta, elapsed times, frame count.</item>
 /// <item>Physics: the scaled delta is accumulated; while it holds a 0.02 s step (at most 8 a frame):
 /// physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled back, then
-/// contact hooks. At time scale 0 no step runs.</item>
+/// contact hooks. At time scale 0 no step runs. A frame in which time runs but no step falls still tests the
+/// trigger contacts of the colliders changed since the last test (see <see cref="PhysicsWorld"/>).</item>
 /// <item>Input snapshot (window host only), then UI pointer routing (button clicks and slider drags).</item>
 /// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order. Objects made
 /// during this phase start in the next frame. Physics-step hooks, like every-frame hooks, wait for Start.</item>
@@ -156,6 +157,9 @@ public sealed class Runtime : IDisposable
 
             Physics.Step(FrameClock.FixedDeltaTime);
         }
+
+        // A frame between steps still gets its contact test, so nothing shown for a frame goes unseen.
+        if (steps == 0) Physics.TestBetweenSteps();
 
         // Past the step limit the backlog is dropped rather than carried into a spiral.
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > FrameClock.FixedDeltaTime) _physicsAccumulator = 0;
