@@ -134,6 +134,9 @@ public sealed class Slider : Widget
 
     public ColorF FillColor { get; set; } = new(0.2f, 0.75f, 0.95f, 1f);
 
+    /// <summary>False draws a plain bar, thicker and with no knob: a value shown, not one to drag.</summary>
+    public bool ShowsKnob { get; set; } = true;
+
     public event Action<float>? ValueChanged;
 
     public override bool TakesInput => Interactable;

@@ -21,8 +21,8 @@ public static class GameScene
         var joystick = new GameObject("joystick") { tag = "joystick" };
         joystick.AddComponent<VirtualJoystick>();
 
-        Hud.Build(controller);
-        RevivePanel.Build(controller);
+        var hud = Hud.Build(controller);
+        RevivePanel.Build(controller, hud.Pause);
 
         if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
