@@ -5,14 +5,17 @@ namespace Gridfall.Engine;
 
 /// <remarks>
 /// Contact tests in frames that fall between two steps. Steps come every 0.02 s of scaled time, so at 60 frames
-/// a second one frame in six has none, and at higher rates most frames have none: a collider that game code
-/// grows, moves or shows for a single frame would then never meet a contact test in the pose the player saw.
-/// The rule: <b>every frame in which time runs tests the trigger contacts of the colliders that changed since
-/// the last test</b>. A frame with a step gets it from the step; a frame without one gets
-/// <see cref="TestBetweenSteps"/>, which syncs the changed bodies and, for each trigger pair they make that was
-/// not touching, delivers a trigger begin. Nothing moves and no time passes in it: no physics-step hooks, no
-/// motion, no forces, no solid contacts, no trigger stays (those stay once per step). A pair begun here is
-/// touching as of the next step, which sees it last or not at all, as it would any pair.
+/// a second one frame in six has none, and at higher rates most frames have none: a trigger that game code
+/// grows, moves or shows for a single frame (a blast at its full size, a beam at its full length) would then
+/// never meet a contact test in the pose the player saw.
+/// The rule: <b>every frame in which time runs tests the trigger colliders changed since the last test, so each
+/// is seen at its shown size and place by at least one contact test before it shrinks or hides</b>. A frame with
+/// a step gets that from the step; a frame without one gets <see cref="TestBetweenSteps"/>: the bodies marked
+/// since the last test are synced (a static one only where a dynamic body could meet it), and each pair that
+/// one of their trigger colliders makes and that was not touching gets its trigger begin now. Nothing moves
+/// and no time passes in it: no physics-step hooks, no motion or forces, no solid contacts, no trigger stays
+/// (those come once per step), and a solid collider that moved (a rising tile) waits for the step as before.
+/// A pair begun here counts as touching at the next step, which sees it last or not at all, as any pair.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -24,6 +27,7 @@ public sealed partial class PhysicsWorld
     internal void TestBetweenSteps()
     {
         if (_disposed || _dirty.Count == 0) return;
+        bool anyReach = BuildReach(FrameClock.FixedDeltaTime);
         _collectChanged = true;
         try
         {
@@ -32,16 +36,21 @@ public sealed partial class PhysicsWorld
                 var body = _dirty[i];
                 body.Dirty = false;
                 if (body.Removed) continue;
-                if (body.Rigid is null) Wait(body);
-                else
+                if (body.Rigid is not null)
                 {
                     if (body.WaitingIndex >= 0) StopWaiting(body);
                     Refresh(body);
+                    continue;
                 }
+
+                // Only the changed bodies are looked at: one that no dynamic body can meet waits for the step.
+                Wait(body);
+                if (!anyReach || !_reach.Overlaps(WaitingBox(body))) continue;
+                StopWaiting(body);
+                Refresh(body);
             }
 
             _dirty.Clear();
-            SyncNearStatics(FrameClock.FixedDeltaTime);
             SettleBroadphase(FrameClock.FixedDeltaTime);
         }
         finally
@@ -71,14 +80,13 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < shapes.Count; s++)
         {
             var shape = shapes[s];
-            if (!shape.Attached) continue;
+            if (!shape.Attached || !shape.IsTrigger) continue;
             _near.Clear();
             _world.DynamicTree.Query(_near, shape.WorldBoundingBox);
             for (int n = 0; n < _near.Count; n++)
             {
                 if (_near[n] is not ColliderShape other || !other.Attached || other.Body == body) continue;
                 if (!body.IsDynamic && !other.Body.IsDynamic) continue;
-                if (!shape.IsTrigger && !other.IsTrigger) continue;
                 var pair = new ContactPair(shape, other);
                 // Both sides may have changed: a pair is found once.
                 if (_current.Contains(pair.Key) || Found(pair.Key)) continue;

@@ -35,6 +35,21 @@ public sealed class PhysicsBetweenStepsTests
     }
 
     [Fact]
+    public void A_solid_collider_moved_between_steps_waits_for_the_step()
+    {
+        using var scene = new PhysicsScene();
+        var tile = scene.Box("tile", new Vector3(1.5f, 0, 0), Vector3.One);
+        var probe = scene.Body<SphereCollider>("probe", Vector3.Zero, gravity: false);
+        probe.AddComponent<SphereCollider>().isTrigger = true;
+        scene.Step(2);
+        tile.transform.position = new Vector3(0.6f, 0, 0);
+        HalfStepFrame(scene);
+        Assert.Empty(scene.Received("probe"));
+        HalfStepFrame(scene);
+        Assert.Contains("enter:tile@3", scene.Received("probe"));
+    }
+
+    [Fact]
     public void Nothing_is_tested_while_time_stands_still()
     {
         using var scene = new PhysicsScene();
