@@ -9,7 +9,7 @@ namespace Gridfall;
 /// </summary>
 public sealed class SkinPreview : Behaviour
 {
-    public const float Radius = 34f;
+    public const float Radius = 28f;
     public const float TurnsPerSecond = 0.45f;
 
     public Panel? ball;
@@ -23,7 +23,7 @@ public sealed class SkinPreview : Behaviour
 
     public static SkinPreview Build(GameObject card)
     {
-        var stand = UiKit.Node<Panel>("skin preview", card, Anchor.TopLeft, new Vector2(64, 62), new Vector2(94, 94));
+        var stand = UiKit.Node<Panel>("skin preview", card, Anchor.TopLeft, new Vector2(84, 58), new Vector2(78, 78));
         stand.Color = Palette.Card with { A = 1f };
         stand.Roundness = 1f;
         stand.BorderColor = new ColorF(1, 1, 1, 0.1f);
@@ -35,7 +35,7 @@ public sealed class SkinPreview : Behaviour
         var shine = UiKit.Node<Panel>("preview shine", ball.gameObject, Anchor.Center, new Vector2(-Radius * 0.38f, -Radius * 0.42f), new Vector2(Radius * 0.5f, Radius * 0.36f));
         shine.Color = new ColorF(1, 1, 1, 0.45f);
         shine.Roundness = 1f;
-        var caption = UiKit.Text("preview name", card, "", Label.Small, Anchor.TopLeft, new Vector2(200, 62), new Vector2(160, 28), Palette.TextDim, TextAlign.Left);
+        var caption = UiKit.Text("preview name", card, "", Label.Small, Anchor.TopLeft, new Vector2(212, 58), new Vector2(160, 28), Palette.TextDim, TextAlign.Left);
         var preview = stand.gameObject.AddComponent<SkinPreview>();
         preview.ball = ball;
         preview.band = band;
