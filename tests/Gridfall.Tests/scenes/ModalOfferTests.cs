@@ -105,9 +105,20 @@ public sealed class ModalOfferTests : IDisposable
     }
 
     [Fact]
-    public void A_price_the_player_cannot_pay_reads_greyed_and_still_says_so()
+    public void A_price_the_player_cannot_pay_reads_greyed_and_still_says_so_under_a_countdown_that_is_only_a_bar()
     {
         OpenOffer();
+        var bar = Offer.GetComponent<reviver>()!.Dsl!;
+        Assert.False(bar.ShowsKnob, "the countdown draws no knob to drag");
+        var input = _game.Runtime.Input;
+        input.Pointer = UiSystem.RectOf(bar).Center - new Vector2(200, 0);
+        input.PointerDown = input.PointerPressed = true;
+        _game.Host.Step();
+        input.ClearEdges();
+        Assert.False(bar.IsDragging);
+        input.PointerDown = false;
+        _game.Host.Step();
+
         var pay = Find("pay").GetComponent<Button>()!;
         var price = Find("price").GetComponent<Label>()!;
         Assert.Equal(Palette.Button, pay.Color);
