@@ -46,7 +46,7 @@ public static class Program
         }
 
         using var log = new Log();
-        var store = OpenStorage(options.DataDir, log);
+        var store = OpenStorage(options.DataDir, log, out string? folder);
         int seed = options.Seed ?? Environment.TickCount;
         try
         {
@@ -55,7 +55,12 @@ public static class Program
                 Seed = seed,
                 Store = store,
                 Log = log,
-                OnStart = r => GameSetup.Configure(r, options),
+                OnStart = r =>
+                {
+                    // Headless runs keep the defaults, so one seed always gives one report.
+                    if (!options.Headless && folder is not null) SettingsFile.Attach(r, folder);
+                    GameSetup.Configure(r, options);
+                },
             });
             string first = GameSetup.FirstScene(options);
             if (!runtime.Scenes.Has(first))
@@ -80,9 +85,8 @@ public static class Program
     }
 
     /// <summary>The data folder's log file and store; a store in memory when the folder cannot be had.</summary>
-    private static IKeyValueStore OpenStorage(string? dataDirOption, Log log)
+    private static IKeyValueStore OpenStorage(string? dataDirOption, Log log, out string? folder)
     {
-        string? folder;
         try
         {
             folder = DataFolder.Resolve(dataDirOption);
@@ -97,6 +101,7 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Info($"the data folder could not be created ({e.Message}); progress is kept in memory only for this run");
+            folder = null;
             return new MemoryStore();
         }
 

@@ -23,6 +23,20 @@ public sealed partial class WindowHost
         (Key.Enter, KeyboardKey.Enter),
     };
 
+    private static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    {
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+    };
+
+    /// <summary>Pads raylib numbers; the first one plugged in is the player's.</summary>
+    private const int PadSlots = 4;
+
     private readonly bool[] _tapped = new bool[KeyMap.Length];
     private bool _pointerWasDown;
     private bool _closeRequested;
@@ -41,8 +55,8 @@ public sealed partial class WindowHost
         // Each poll overwrites raylib's close flag (the frame's own poll came last), so a close seen here
         // must be kept before polling again.
         if (Raylib.WindowShouldClose()) _closeRequested = true;
-        if (_options.Fps <= 0 || _closeRequested) return;
-        double next = frameStart + 1.0 / _options.Fps;
+        if (_fps <= 0 || _closeRequested) return;
+        double next = frameStart + 1.0 / _fps;
         while (_clock.Elapsed.TotalSeconds < next - 0.0005)
         {
             Thread.Sleep(1);
@@ -106,11 +120,28 @@ public sealed partial class WindowHost
             _tapped[i] = false;
         }
 
-        input.Stick = Raylib.IsGamepadAvailable(0)
-            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
-            : Vector2.Zero;
+        ReadGamepad(input);
 
-        if (input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.WasPressed(Key.F11)) ToggleFullscreen();
         if (input.WasPressed(Key.F3)) _overlay = !_overlay;
+    }
+
+    /// <summary>
+    /// The first pad plugged in, looked for every frame, so one plugged in mid-game is taken at once and one
+    /// pulled out reads as released buttons and a centred stick.
+    /// </summary>
+    private static void ReadGamepad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < PadSlots && pad < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        }
+
+        input.GamepadConnected = pad >= 0;
+        foreach (var (key, button) in PadMap) input.SetKey(key, pad >= 0 && Raylib.IsGamepadButtonDown(pad, button));
+        input.Stick = pad >= 0
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
     }
 }

@@ -19,11 +19,29 @@ public enum Key : byte
     F11,
     Space,
     Enter,
+
+    // The gamepad's buttons read as keys, so whatever records or replays keys takes them too.
+    PadA,
+    PadB,
+    PadStart,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+}
+
+/// <summary>What the player used last: the hints name its buttons ("Press Enter" or "Press A").</summary>
+public enum InputDevice : byte
+{
+    Keyboard,
+    Pointer,
+    Gamepad,
 }
 
 /// <summary>
-/// This frame's input: pointer on the reference canvas, keys, the gamepad's left stick. The window host
-/// fills it in the input phase; headless tests may set it by hand.
+/// This frame's input: pointer on the reference canvas, keys, the gamepad's buttons (as <c>Pad</c> keys)
+/// and left stick, and whether a gamepad is plugged in. The window host fills it in the input phase;
+/// headless tests may set it by hand.
 /// </summary>
 public sealed class InputState
 {
@@ -42,6 +60,9 @@ public sealed class InputState
     /// <summary>Gamepad left stick, x right and y up, each in [−1, 1].</summary>
     public Vector2 Stick { get; set; }
 
+    /// <summary>A gamepad is plugged in (one may come or go at any frame).</summary>
+    public bool GamepadConnected { get; set; }
+
     public bool IsDown(Key key) => _down[(int)key];
 
     /// <summary>Went down this frame.</summary>
@@ -55,6 +76,9 @@ public sealed class InputState
 
     /// <summary>A key that went down and up again between two frames: pressed this frame, not held.</summary>
     public void Tap(Key key) => _pressed[(int)key] = true;
+
+    /// <summary>Takes a press out of this frame, so what handles input later in the frame does not act on it again.</summary>
+    public void Consume(Key key) => _pressed[(int)key] = false;
 
     /// <summary>Forgets this frame's edges (presses and releases); held keys stay held.</summary>
     public void ClearEdges()

@@ -54,18 +54,10 @@ public sealed class FileStore : MemoryStore
         try
         {
             Directory.CreateDirectory(Folder);
-            byte[] content = Serialize(Values);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(_tempPath, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, _tempPath, Serialize(Values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(_tempPath);
             WriteError = e.Message;
             if (!_writeFailing)
             {
@@ -226,7 +218,7 @@ public sealed class FileStore : MemoryStore
             {
                 string name = Path.GetFileName(path);
                 string id = name[prefix.Length..^TempSuffix.Length];
-                if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid)) TryDelete(path);
+                if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid)) AtomicFile.TryDelete(path);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -246,18 +238,6 @@ public sealed class FileStore : MemoryStore
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary file that cannot be removed is overwritten by the next attempt.
         }
     }
 }

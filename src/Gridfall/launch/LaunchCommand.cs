@@ -20,12 +20,7 @@ public static class LaunchCommand
         var seed = new Option<int?>("--seed") { Description = "Random seed (default: from the clock)", HelpName = "S" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = "Scene to start in", HelpName = "NAME" };
-        var fps = new Option<int>("--fps")
-        {
-            Description = "Window frame rate",
-            HelpName = "N",
-            DefaultValueFactory = _ => LaunchOptions.DefaultFps,
-        };
+        var fps = new Option<int?>("--fps") { Description = "Window frame rate (default: the cap chosen in the settings, 60 at first)", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the window to FILE", HelpName = "FILE" };
         var score = new Option<int?>("--score") { Description = "Starting score", HelpName = "N" };
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
@@ -82,9 +77,6 @@ public static class LaunchCommand
     /// <summary>Parses the option's one token as a whole number in range, with a message that names the option.</summary>
     private static void Check(Option<int?> option, Func<int, bool> valid, string expected) =>
         option.CustomParser = r => ParseInt(r, option.Name, valid, expected);
-
-    private static void Check(Option<int> option, Func<int, bool> valid, string expected) =>
-        option.CustomParser = r => ParseInt(r, option.Name, valid, expected) ?? 0;
 
     private static int? ParseInt(ArgumentResult result, string optionName, Func<int, bool> valid, string expected)
     {

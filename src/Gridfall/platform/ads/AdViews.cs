@@ -49,6 +49,7 @@ public static class AdViews
         screen.Color = color;
         screen.Roundness = 0;
         screen.BlocksInput = true;
+        screen.Modal = true;
         return screen;
     }
 
@@ -72,6 +73,7 @@ public static class AdViews
         button.TextColor = Light;
         button.Roundness = 0.5f;
         button.Clicked += onClick;
+        button.FocusFirst = true;
         return button;
     }
 
