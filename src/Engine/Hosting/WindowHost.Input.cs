@@ -39,6 +39,11 @@ public sealed partial class WindowHost
 
     private readonly bool[] _tapped = new bool[KeyMap.Length];
     private bool _pointerWasDown;
+    private Vector2 _pointerWas;
+    private (int W, int H, Vector2 At) _windowWas;
+    // Frames to wait after the window moved or changed size before a pointer change counts as the
+    // player's: the cursor's place in the window changes then, and its report may come a frame late.
+    private int _pointerSettle = 5;
     private bool _closeRequested;
     private bool _listenedDown;
     private bool _sawPress;
@@ -104,6 +109,13 @@ public sealed partial class WindowHost
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Pointer = view.ToCanvas(position);
+        var window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+        if (window != _windowWas) _pointerSettle = 5;
+        _windowWas = window;
+        // A pixel or two of drift is not the player reaching for the mouse.
+        input.PointerMoved = _pointerSettle == 0 && Vector2.DistanceSquared(position, _pointerWas) > 4f;
+        if (_pointerSettle > 0) _pointerSettle--;
+        _pointerWas = position;
         input.PointerPressed = _sawPress || (down && !_pointerWasDown);
         input.PointerReleased = _sawRelease || (!down && _pointerWasDown);
         input.PointerDown = down;

@@ -53,6 +53,9 @@ public sealed class InputState
 
     public bool PointerDown { get; set; }
 
+    /// <summary>The player moved the mouse (or a touch) this frame; the window moving under a still cursor does not count.</summary>
+    public bool PointerMoved { get; set; }
+
     public bool PointerPressed { get; set; }
 
     public bool PointerReleased { get; set; }
@@ -86,5 +89,6 @@ public sealed class InputState
         Array.Clear(_pressed);
         PointerPressed = false;
         PointerReleased = false;
+        PointerMoved = false;
     }
 }

@@ -34,8 +34,6 @@ public sealed class FocusNavigator
     private IReadOnlyList<Widget> _ordered = Array.Empty<Widget>();
     private int _top = -1;
     private Panel? _screen;
-    private Vector2 _lastPointer;
-    private bool _pointerSeen;
     private bool _stickArmed = true;
 
     /// <summary>The focused widget, or null when the screen on top has nothing to focus.</summary>
@@ -123,27 +121,36 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// The widget nearest to <paramref name="from"/> in <paramref name="direction"/> (canvas axes, y down)
-    /// among those that can take the focus: ahead of it, the distance ahead plus twice the distance aside
-    /// is smallest; ties go to the one drawn first. Null when nothing lies that way.
+    /// The widget nearest to <paramref name="from"/> in <paramref name="direction"/> (one of the four canvas
+    /// axes, y down) among those that can take the focus. Of the widgets that lie beyond its leading edge
+    /// (overlapping it by no more than a quarter of the smaller one), the one with the least distance
+    /// ahead plus twice the gap aside wins (no gap when the two overlap across the direction, as a button
+    /// under a wide slider does); then the one whose centre is least aside; then the one drawn first. Null
+    /// when nothing lies that way.
     /// </summary>
     public Widget? Nearest(Widget from, Vector2 direction)
     {
-        var at = UiSystem.RectOf(from).Center;
+        var here = UiSystem.RectOf(from);
+        var across = new Vector2(MathF.Abs(direction.Y), MathF.Abs(direction.X));
         Widget? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.MaxValue, bestAside = float.MaxValue;
         for (int i = _top + 1; i < _ordered.Count; i++)
         {
             var w = _ordered[i];
             if (w == from || !CanFocusAt(w)) continue;
-            var d = UiSystem.RectOf(w).Center - at;
+            var there = UiSystem.RectOf(w);
+            var d = there.Center - here.Center;
             float ahead = Vector2.Dot(d, direction);
-            if (ahead < 1f) continue;
-            float aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            float score = ahead + 2 * aside;
-            if (score < bestScore)
+            float reach = Vector2.Dot(here.Half + there.Half, direction * direction);
+            float overlap = 0.5f * MathF.Min(Vector2.Dot(here.Half, direction * direction), Vector2.Dot(there.Half, direction * direction));
+            if (ahead < 1f || ahead < reach - overlap) continue;
+            float aside = MathF.Abs(Vector2.Dot(d, across));
+            float gap = MathF.Max(0, aside - Vector2.Dot(here.Half + there.Half, across));
+            float score = ahead + 2 * gap;
+            if (score < bestScore || (score == bestScore && aside < bestAside))
             {
                 bestScore = score;
+                bestAside = aside;
                 best = w;
             }
         }
@@ -231,11 +238,7 @@ public sealed class FocusNavigator
 
         if (input.Stick.LengthSquared() > StickPush * StickPush) LastDevice = InputDevice.Gamepad;
 
-        // A few canvas units of drift are not the player reaching for the mouse.
-        bool moved = _pointerSeen && Vector2.DistanceSquared(input.Pointer, _lastPointer) > 9f;
-        _lastPointer = input.Pointer;
-        _pointerSeen = true;
-        if (!moved && !input.PointerPressed) return;
+        if (!input.PointerMoved && !input.PointerPressed) return;
         RingShown = false;
         LastDevice = InputDevice.Pointer;
     }

@@ -3,9 +3,10 @@ using System.Globalization;
 namespace Gridfall;
 
 /// <summary>
-/// Tells a window test what the player would see, one line per change on standard output: "scene NAME",
-/// "focus SCREEN/WIDGET" (SCREEN is the modal panel on top, or "-"; WIDGET is "-" when nothing is
-/// focused), "ring 1" or "ring 0", and "display fullscreen=F fps=N vsync=V size=WxH".
+/// Tells a window test what the player would see, one line per change on standard output: "scene NAME N"
+/// (the Nth scene load), "focus SCREEN/PARENT.WIDGET" (SCREEN is the modal panel on top, or "-"; the
+/// widget by its object's name and its parent's, "-" when nothing is focused), "ring 1" or "ring 0", and
+/// "display fullscreen=F fps=N vsync=V size=WxH".
 /// </summary>
 public sealed class WindowProbe
 {
@@ -39,8 +40,8 @@ public sealed class WindowProbe
     private void Look()
     {
         var focus = _runtime.Ui.Focus;
-        Say(ref _scene, "scene " + (_runtime.Scenes.Current ?? "-"));
-        Say(ref _focus, $"focus {focus.Screen?.gameObject.name ?? "-"}/{focus.Focused?.gameObject.name ?? "-"}");
+        Say(ref _scene, string.Create(CultureInfo.InvariantCulture, $"scene {_runtime.Scenes.Current ?? "-"} {_runtime.Scenes.LoadCount}"));
+        Say(ref _focus, $"focus {focus.Screen?.gameObject.name ?? "-"}/{Name(focus.Focused)}");
         bool ring = focus.Ring is not null;
         if (ring != _ring)
         {
@@ -49,6 +50,13 @@ public sealed class WindowProbe
         }
 
         Say(ref _display, string.Create(CultureInfo.InvariantCulture, $"display fullscreen={(_host.Fullscreen ? 1 : 0)} fps={_host.Fps} vsync={(_host.Vsync ? 1 : 0)} size={_host.Width}x{_host.Height}"));
+    }
+
+    private static string Name(Widget? widget)
+    {
+        if (widget is null) return "-";
+        var parent = widget.transform.parent;
+        return parent is null ? widget.gameObject.name : parent.gameObject.name + "." + widget.gameObject.name;
     }
 
     private void Say(ref string? last, string line)

@@ -97,11 +97,12 @@ public static class MenuScene
     /// <summary>How to get around the menu without the mouse, in the names of the device in hand.</summary>
     private static void Hint()
     {
-        var hint = UiKit.Text("menu hint", null, "", Label.Small, Anchor.BottomLeft, new Vector2(220, -36), new Vector2(400, 28), Palette.TextDim);
+        // Left of the banner's bar.
+        var hint = UiKit.Text("menu hint", null, "", Label.Small, Anchor.BottomLeft, new Vector2(160, -46), new Vector2(290, 28), Palette.TextDim);
         var glyphs = hint.gameObject.AddComponent<DeviceHint>();
         glyphs.label = hint;
-        glyphs.keyboard = "Arrows: choose   Enter: press   Esc: back";
-        glyphs.gamepad = "D-pad: choose   A: press   B: back";
+        glyphs.keyboard = "Enter: press     Esc: back";
+        glyphs.gamepad = "A: press     B: back";
     }
 
     /// <summary>Esc on the menu asks first; STAY (or Esc again) goes back.</summary>
