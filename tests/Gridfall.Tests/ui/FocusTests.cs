@@ -180,6 +180,25 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void The_d_pad_steers_and_the_hint_then_names_the_gamepad_buttons()
+    {
+        Open("game");
+        var joystick = _game.Runtime.Objects.All.First(o => o.tag == "joystick").GetComponent<VirtualJoystick>()!;
+        var hint = _game.Runtime.Objects.All.First(o => o.name == "control hint text").GetComponent<Label>()!;
+        Assert.StartsWith("Move: arrows", hint.text, StringComparison.Ordinal);
+        _game.Runtime.Ui.LiveInput = true;
+        var input = _game.Runtime.Input;
+
+        input.SetKey(Key.PadUp, true);
+        _game.Host.Step(2);
+        Assert.Equal(1f, joystick.Vertical);
+        Assert.Equal("Move: left stick or d-pad      Pause: Start", hint.text);
+        input.SetKey(Key.PadUp, false);
+        _game.Host.Step();
+        Assert.Equal(0f, joystick.Vertical);
+    }
+
+    [Fact]
     public void The_left_stick_moves_the_focus_one_widget_per_push()
     {
         Open("menu");
