@@ -87,7 +87,7 @@ sleep 2
 click 640 590                    # BACK
 click 220 436                    # SETTINGS
 shot settings
-click 640 480                    # BACK
+click 640 555                    # BACK
 echo "after the shop: money $(stored money), skin $(stored skin), has1 $(stored has1)"
 click 220 276 0.45               # PLAY
 shot game-new-skin
@@ -95,7 +95,7 @@ sleep 0.1
 shot game-new-skin-2
 key Escape
 shot pause
-click 640 442 1                  # MENU
+click 640 462 1                  # MENU
 shot menu-again
 click 220 516                    # QUIT
 finish

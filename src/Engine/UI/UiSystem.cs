@@ -109,7 +109,8 @@ public sealed class UiSystem
         var top = TopmostAt(pointer);
         foreach (var w in _ordered)
         {
-            if (w is Button b) b.IsHovered = b == top && b.interactable;
+            // While the ring shows, the player is on the keys: a still cursor lighting another button would confuse.
+            if (w is Button b) b.IsHovered = b == top && b.interactable && !Focus.RingShown;
         }
     }
 

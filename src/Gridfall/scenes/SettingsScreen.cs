@@ -25,13 +25,14 @@ public static class SettingsScreen
     public static SettingsParts Build()
     {
         var modal = UiKit.Modal("settings");
-        var card = UiKit.Card("settings card", modal, Anchor.Center, new Vector2(0, -10), new Vector2(760, 620), modal: true).gameObject;
-        UiKit.Text("settings title", card, "SETTINGS", Label.Large, Anchor.Top, new Vector2(0, 52), new Vector2(600, 80));
+        // Clear of the menu's banner bar at the bottom.
+        var card = UiKit.Card("settings card", modal, Anchor.Center, new Vector2(0, -40), new Vector2(760, 570), modal: true).gameObject;
+        UiKit.Text("settings title", card, "SETTINGS", Label.Large, Anchor.Top, new Vector2(0, 48), new Vector2(600, 80));
 
-        var effects = UiKit.VolumeSlider(card, new Vector2(0, -160), 560, "SOUND EFFECTS");
+        var effects = UiKit.VolumeSlider(card, new Vector2(0, -138), 560, "SOUND EFFECTS");
         effects.FocusFirst = true;
-        UiKit.Text("music caption", card, "MUSIC", Label.Small, Anchor.Center, new Vector2(0, -114), new Vector2(560, 30), Palette.TextDim);
-        var music = UiKit.Node<Slider>("music slider", card, Anchor.Center, new Vector2(0, -80), new Vector2(560, 28));
+        UiKit.Text("music caption", card, "MUSIC", Label.Small, Anchor.Center, new Vector2(0, -92), new Vector2(560, 30), Palette.TextDim);
+        var music = UiKit.Node<Slider>("music slider", card, Anchor.Center, new Vector2(0, -58), new Vector2(560, 28));
         music.MinValue = 0;
         music.MaxValue = 1;
         music.Step = 0.1f;
@@ -42,7 +43,7 @@ public static class SettingsScreen
         controls.BindMusic(music);
         Button Choice(string name, int column, int row, Action<PlayerSettings> press, Func<PlayerSettings, string> text)
         {
-            var at = new Vector2((column == 0 ? -1 : 1) * (ChoiceSize.X / 2 + 8), row * 70f);
+            var at = new Vector2((column == 0 ? -1 : 1) * (ChoiceSize.X / 2 + 8), 18 + row * 70f);
             var button = UiKit.Button(name, card, "", Anchor.Center, at, ChoiceSize, fontSize: Label.Small);
             var caption = UiKit.Text(name + " caption", button.gameObject, text(new PlayerSettings()), Label.Small, Anchor.Center, Vector2.Zero, ChoiceSize);
             controls.Bind(button, caption, press, text);
