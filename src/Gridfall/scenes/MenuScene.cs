@@ -229,6 +229,8 @@ public static class MenuScene
         panel.Color = Palette.Background;
         panel.Roundness = 0;
         panel.BlocksInput = true;
+        // Nothing under it takes a key either.
+        panel.Modal = true;
         UiKit.Text("loading title", panel.gameObject, "GRIDFALL", Label.Large, Anchor.Center, new Vector2(0, -20), new Vector2(600, 80));
         UiKit.Text("loading text", panel.gameObject, "loading", Label.Small, Anchor.Center, new Vector2(0, 40), new Vector2(600, 30), Palette.TextDim);
         return panel.gameObject;

@@ -35,8 +35,9 @@ public sealed class KeyboardRunTests
         }
 
         Expect("scene menu 1");
-        Expect("focus -/menu card.play");
         Assert.Contains("size=960x540", Expect("display fullscreen=0 fps=60 vsync=0"));
+        // Nothing takes a key under the loading panel; PLAY has the focus once it goes.
+        Expect("focus -/menu card.play");
         string window = display.Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Gridfall$").Split('\n')[0];
         Assert.Contains("Position: 40,30", display.Xdotool("getwindowgeometry", window));
         display.Xdotool("windowfocus", "--sync", window);
