@@ -41,6 +41,8 @@ public sealed class KeyboardRunTests
         string window = display.Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Gridfall$").Split('\n')[0];
         Assert.Contains("Position: 40,30", display.Xdotool("getwindowgeometry", window));
         display.Xdotool("windowfocus", "--sync", window);
+        // The player drags the window elsewhere; that place is the one kept at exit.
+        display.Xdotool("windowmove", "--sync", window, "100", "80");
 
         // The shop: the first skin has the focus; Mint is bought with one press and worn with the next.
         Press("Down", "-/menu card.shop");
@@ -64,6 +66,11 @@ public sealed class KeyboardRunTests
         display.Xdotool("key", "Return");
         Assert.Contains("size=1280x720", Expect("display fullscreen=1"));
         display.Xdotool("key", "Return");
+        Assert.Contains("size=960x540", Expect("display fullscreen=0"));
+        display.Xdotool("key", "F11");
+        Expect("display fullscreen=1");
+        Eventually(() => Setting(data, "fullscreen")?.GetBoolean() == true, "F11 kept as the fullscreen setting");
+        display.Xdotool("key", "F11");
         Assert.Contains("size=960x540", Expect("display fullscreen=0"));
         Press("Right", "settings/settings card.frame rate");
         foreach (var fps in new[] { "120", "144", "0", "60" })
@@ -130,7 +137,7 @@ public sealed class KeyboardRunTests
 
         var window0 = Setting(data, "window");
         Assert.NotNull(window0);
-        Assert.Equal((40, 30, 960, 540), (window0!.Value.GetProperty("x").GetInt32(), window0.Value.GetProperty("y").GetInt32(),
+        Assert.Equal((100, 80, 960, 540), (window0!.Value.GetProperty("x").GetInt32(), window0.Value.GetProperty("y").GetInt32(),
             window0.Value.GetProperty("width").GetInt32(), window0.Value.GetProperty("height").GetInt32()));
         Assert.Equal(false, Setting(data, "fullscreen")?.GetBoolean());
         Assert.Equal(60, Setting(data, "fpsCap")?.GetInt32());
