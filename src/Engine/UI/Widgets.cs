@@ -155,7 +155,10 @@ public sealed class Slider : Widget
 
     public override bool TakesInput => Interactable;
 
-    public override bool Focusable => Interactable;
+    public override bool Focusable => Interactable && !ReadOnly;
+
+    /// <summary>Only shows a value (a countdown, a progress bar): it never takes the focus, though it draws in full colour.</summary>
+    public bool ReadOnly { get; set; }
 
     /// <summary>What one press of left or right adds or takes while the slider has the focus; 0 is a tenth of the range.</summary>
     public float Step { get; set; }

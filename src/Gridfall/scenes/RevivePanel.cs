@@ -36,6 +36,7 @@ public static class RevivePanel
         bar.value = 1;
         bar.TrackColor = new ColorF(1, 1, 1, 0.16f);
         bar.FillColor = Palette.Danger;
+        bar.ReadOnly = true;
         // The bar only shows the time left: a clear shield over it takes the pointer, so it draws in full
         // colour (a disabled slider draws greyed) and still cannot be dragged.
         var shield = UiKit.Node<Panel>("Dsl shield", panel, Anchor.Top, new Vector2(0, 150), new Vector2(460, 40));

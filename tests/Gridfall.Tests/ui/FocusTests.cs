@@ -49,8 +49,9 @@ public sealed class FocusTests : IDisposable
         { "game over", "game over card.restart", Key.Down, "game over card.menu" },
         { "game over", "game over card.menu", Key.Right, "game over card.quit" },
         { "game over", "game over card.quit", Key.Up, "game over card.restart" },
-        // WATCH A VIDEO is disabled with advertising off.
+        // WATCH A VIDEO is disabled with advertising off; the countdown bar above only shows the time left.
         { "revive", "reviver.pay", Key.Down, "reviver.pay" },
+        { "revive", "reviver.pay", Key.Up, "reviver.pay" },
     };
 
     public static TheoryData<string, string> Firsts => new()
