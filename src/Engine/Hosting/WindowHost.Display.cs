@@ -4,7 +4,28 @@ using Raylib_cs;
 namespace Gridfall.Engine;
 
 /// <summary>The window's place and size on the desktop, as it stands when not fullscreen.</summary>
-public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height)
+{
+    // How much of the window's top-left corner must lie on a monitor for the player to grab it there.
+    private const int Grip = 48;
+
+    /// <summary>
+    /// The window's top edge, and a grip's width of it from its left end, lie on one of
+    /// <paramref name="monitors"/> (desktop rectangles): a window put here can be seen and dragged.
+    /// </summary>
+    public bool OnAny(IEnumerable<WindowPlacement> monitors)
+    {
+        foreach (var m in monitors)
+        {
+            int grip = Math.Min(Width, Grip);
+            bool across = X + grip > m.X && X + Grip < m.X + m.Width;
+            bool down = Y >= m.Y && Y + Math.Min(Height, Grip) <= m.Y + m.Height;
+            if (across && down) return true;
+        }
+
+        return false;
+    }
+}
 
 /// <remarks>The window's display state: fullscreen, frame-rate cap, vsync, and where the window stands.</remarks>
 public sealed partial class WindowHost
@@ -61,27 +82,23 @@ public sealed partial class WindowHost
     /// <summary>Puts the window where <paramref name="options"/> asks, if that place is on a monitor shown now.</summary>
     private void Place(WindowOptions options)
     {
-        if (options.Position is { } at && OnAMonitor(at, options.Width, options.Height)) Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+        if (options.Position is { } at && new WindowPlacement((int)at.X, (int)at.Y, options.Width, options.Height).OnAny(Monitors()))
+        {
+            Raylib.SetWindowPosition((int)at.X, (int)at.Y);
+        }
+
         if (options.Vsync) Vsync = true;
         NotePlacement();
         if (options.Fullscreen) ToggleFullscreen();
     }
 
-    /// <summary>A window whose title bar corner (and a little of it) lies on some monitor can be grabbed there.</summary>
-    private static bool OnAMonitor(Vector2 at, int width, int height)
+    private static IEnumerable<WindowPlacement> Monitors()
     {
-        const int Grip = 48;
         for (int m = 0; m < Raylib.GetMonitorCount(); m++)
         {
             var origin = Raylib.GetMonitorPosition(m);
-            int w = Raylib.GetMonitorWidth(m);
-            int h = Raylib.GetMonitorHeight(m);
-            bool inside = at.X + Math.Min(width, Grip) > origin.X && at.X + Grip < origin.X + w
-                && at.Y >= origin.Y && at.Y + Math.Min(height, Grip) <= origin.Y + h;
-            if (inside) return true;
+            yield return new WindowPlacement((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
-
-        return false;
     }
 
     private void NotePlacement()
