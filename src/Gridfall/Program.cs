@@ -5,13 +5,23 @@ namespace Gridfall;
 
 /// <summary>
 /// Reads the command line, opens the data folder (log file and saves), makes the runtime, and runs it
-/// headless or in a window. Exit codes: 0 after a normal end, 2 for a bad command line or setting, 1 when
-/// the game could not start.
+/// headless or in a window. Exit codes (the README's table): 0 after a normal end, help or version;
+/// 2 when the command asks for what this run cannot do (a bad option, value, scene or settings file, or a
+/// window without a display); 1 when the game could not start or stopped on an error, with the reason
+/// logged.
 /// </summary>
 public static class Program
 {
     public const int UsageError = 2;
     public const int StartFailure = 1;
+
+    /// <summary>
+    /// Asking for a window where there is no display is a choice the command line can change, like a bad
+    /// option: it keeps <see cref="UsageError"/>'s code, which scripts already test for.
+    /// </summary>
+    public const int NoDisplay = UsageError;
+
+    public const string NoDisplayMessage = "no display found: run under a desktop session, or use --headless to run without a window";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -41,13 +51,14 @@ public static class Program
         // Before anything starts: opening a window with no display would kill the process in native code.
         if (!options.Headless && !DisplayProbe.HasDisplay())
         {
-            error.WriteLine(WindowHost.NoDisplayMessage);
-            return WindowHost.NoDisplayExitCode;
+            error.WriteLine(NoDisplayMessage);
+            return NoDisplay;
         }
 
         using var log = new Log();
         var store = OpenStorage(options.DataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
+        bool running = false;
         try
         {
             using var runtime = new Runtime(new RuntimeOptions
@@ -65,6 +76,7 @@ public static class Program
             }
 
             runtime.Scenes.LoadNow(first);
+            running = true;
             if (!options.Headless) return WindowLauncher.Run(runtime, options, error);
 
             new HeadlessHost(runtime).Step(options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
@@ -74,7 +86,7 @@ public static class Program
         catch (Exception e)
         {
             // Outside any hook there is no frame to go on with; the log file keeps the reason.
-            log.Exception("start-up", e);
+            log.Exception(running ? "the run" : "start-up", e);
             return StartFailure;
         }
     }

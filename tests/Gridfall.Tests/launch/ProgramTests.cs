@@ -74,12 +74,21 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public void Help_ListsTheOptions_AndExitsWithZero()
+    public void Help_ListsTheOptions_AndTheScenes_AndExitsWithZero()
     {
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
         foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--fps", "--screenshot", "--score", "--arena", "--autopilot" })
             Assert.Contains(option, output);
+        Assert.Contains("game, menu, hazards (default: menu)", output);
+    }
+
+    [Fact]
+    public void The_scene_names_help_lists_are_the_scenes_the_game_registers()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { OnStart = r => GameSetup.Configure(r, new LaunchOptions { Headless = true }) });
+
+        Assert.Equal(GameScenes.Names, runtime.Scenes.Names);
     }
 }
