@@ -29,7 +29,7 @@ public sealed partial class WindowHost
         }
     }
 
-    /// <summary>Phase 6: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
+    /// <summary><see cref="FramePhase.Render"/>: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
     private void Render()
     {
         KeepRealSize();

@@ -5,7 +5,8 @@ namespace Gridfall.Engine;
 
 /// <summary>
 /// Runs a runtime in a raylib window: the headless host's frame loop on the real clock, with the input
-/// snapshot (phase 3) and the drawing (phase 6) filled in, and the sound device as the audio output.
+/// snapshot (<see cref="FramePhase.Input"/>) and the drawing (<see cref="FramePhase.Render"/>) filled in,
+/// and the sound device as the audio output.
 /// </summary>
 /// <remarks>
 /// The window is resizable and held at <see cref="WindowOptions.Fps"/> frames per second (60 by
