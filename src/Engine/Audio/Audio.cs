@@ -45,21 +45,3 @@ public sealed class RecordingAudio : IAudioOutput
 
     public int Count(string clipName) => _counts.TryGetValue(clipName, out var n) ? n : 0;
 }
-
-/// <summary>A sound source with a volume; one-shots overlap whatever is already playing.</summary>
-public sealed class AudioSource : Component
-{
-    private float _volume = 1f;
-
-    public float volume
-    {
-        get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
-    }
-
-    public void PlayOneShot(AudioClip? clip)
-    {
-        if (clip is null || !IsAttached) return;
-        gameObject.Runtime.Audio.Play(clip, _volume);
-    }
-}
