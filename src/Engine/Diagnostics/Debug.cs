@@ -1,4 +1,3 @@
-
 namespace Gridfall.Engine;
 
 /// <summary>The game's debug log, on the current runtime.</summary>
