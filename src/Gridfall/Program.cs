@@ -25,7 +25,8 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <param name="hasDisplay">Whether a window can open; the display probe unless a test says otherwise.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<bool>? hasDisplay = null)
     {
         var parsed = LaunchCommand.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -49,7 +50,7 @@ public static class Program
         }
 
         // Before anything starts: opening a window with no display would kill the process in native code.
-        if (!options.Headless && !DisplayProbe.HasDisplay())
+        if (!options.Headless && !(hasDisplay ?? DisplayProbe.HasDisplay)())
         {
             error.WriteLine(NoDisplayMessage);
             return NoDisplay;

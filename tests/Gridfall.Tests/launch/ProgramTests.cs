@@ -74,6 +74,20 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void A_window_without_a_display_exits_with_two_and_points_to_headless()
+    {
+        using var folder = new TempFolder();
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        int code = Program.Run(["--data-dir", folder.Path], output, error, hasDisplay: () => false);
+
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", error.ToString());
+        Assert.False(File.Exists(folder.File("gridfall.log")));
+    }
+
+    [Fact]
     public void Help_ListsTheOptions_AndTheScenes_AndExitsWithZero()
     {
         var (code, output, _) = Run("--help");
