@@ -35,15 +35,16 @@ public sealed partial class WindowHost
     private static unsafe nint NativeHandle() => (nint)Raylib.GetWindowHandle();
 
     /// <summary>
-    /// Where the system knows the window's drawing area better than raylib (a size set while the window was
-    /// being made reaches no size handler), asks raylib for that size once, which brings its viewport and
-    /// screen size in line. Runs before each frame is drawn.
+    /// Where the system knows the window's drawing area better than raylib (a window manager that shrank
+    /// the window while it was being made told no size handler), asks for one row less than the window got:
+    /// asking for the size it already has would change nothing, and so reach no handler either, while a
+    /// real change brings raylib's viewport and screen size in line. Runs before each frame is drawn.
     /// </summary>
     private void KeepRealSize()
     {
-        if (ScreenArea.ClientSize(_windowHandle) is not { Width: > 0, Height: > 0 } real) return;
+        if (ScreenArea.ClientSize(_windowHandle) is not { Width: > 0, Height: > 1 } real) return;
         if (real == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) || real == _resyncedTo) return;
         _resyncedTo = real;
-        Raylib.SetWindowSize(real.Width, real.Height);
+        Raylib.SetWindowSize(real.Width, real.Height - 1);
     }
 }
