@@ -76,8 +76,8 @@ public sealed partial class WindowHost : IDisposable
     /// Opens the window and runs <paramref name="runtime"/> until the window closes or the game quits.
     /// Returns 0, <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard
     /// error) when no display can be reached, or <see cref="ScreenshotFailedExitCode"/> when a screenshot
-    /// run could not write its picture (the log says why). <paramref name="started"/> runs once the window, the fonts
-    /// and the sound are up, before the first frame.
+    /// run could not write its picture (the log says why). <paramref name="started"/> runs once the window,
+    /// the fonts and the sound are up, before the first frame.
     /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
     {
