@@ -96,7 +96,9 @@ public sealed class WindowSmokeTests(WindowSession session)
     public void AScreenshotThatCannotBeWritten_FailsTheRun()
     {
         session.RequireDisplay();
-        using var demo = DemoProcess.Start(new[] { "--screenshot", "/proc/gridfall-never.png", "--frames", "2", "--fixed-step", "--no-audio" });
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("a-file"), "");
+        using var demo = DemoProcess.Start(new[] { "--screenshot", folder.File("a-file/shot.png"), "--frames", "2", "--fixed-step", "--no-audio" });
         Assert.Equal(WindowHost.ScreenshotFailedExitCode, demo.WaitForExit());
         Assert.Contains("screenshot could not be written", demo.Output);
     }
