@@ -148,6 +148,7 @@ expect "the skin after quitting" "$(stored skin)" 1
 
 # A late game: every hazard is in play, so the game ends soon and the best medal shows.
 start --scene game --score 420
+key Up 0.1                       # a new game waits for the first move
 # The game-over panel is up once its RESTART button (the accent blue) shows where no other screen has blue.
 probe=$(awk -v s="$scale" -v x="$ox" -v y="$oy" 'BEGIN { printf "%dx%d+%d+%d", 200 * s, 16 * s, x + 540 * s, y + 472 * s }')
 over=no
