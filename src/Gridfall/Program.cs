@@ -6,7 +6,8 @@ namespace Gridfall;
 /// <summary>
 /// Reads the command line, opens the data folder (log file and saves), makes the runtime, and runs it
 /// headless or in a window. Exit codes: 0 after a normal end, 2 for a bad command line or setting, 1 when
-/// the game could not start.
+/// the game could not start or a screenshot could not be written, 130 and 143 after Ctrl-C and SIGTERM
+/// (the headless report is still printed).
 /// </summary>
 public static class Program
 {
@@ -46,16 +47,21 @@ public static class Program
         }
 
         using var log = new Log();
-        var store = OpenStorage(options.DataDir, log);
+        using var slot = SaveSlot.Open(options, log);
         int seed = options.Seed ?? Environment.TickCount;
+        using var stop = new StopSignals();
         try
         {
             using var runtime = new Runtime(new RuntimeOptions
             {
                 Seed = seed,
-                Store = store,
+                Store = slot.Store,
                 Log = log,
-                OnStart = r => GameSetup.Configure(r, options),
+                OnStart = r =>
+                {
+                    r.SetService(slot);
+                    GameSetup.Configure(r, options);
+                },
             });
             string first = GameSetup.FirstScene(options);
             if (!runtime.Scenes.Has(first))
@@ -64,12 +70,21 @@ public static class Program
                 return UsageError;
             }
 
+            // A signal ends the run at the next frame's edge, so the report and the save still go out.
+            stop.Received += runtime.Quit;
             runtime.Scenes.LoadNow(first);
-            if (!options.Headless) return WindowLauncher.Run(runtime, options, error);
+            if (!options.Headless)
+            {
+                int code = WindowLauncher.Run(runtime, options, error);
+                return stop.ExitCode ?? code;
+            }
 
             new HeadlessHost(runtime).Step(options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
+            if (stop.ExitCode is not null) log.Info("stopped by a signal; the report covers the frames run so far");
             output.WriteLine(JsonSerializer.Serialize(GameSetup.Report(runtime)));
-            return 0;
+            output.Flush();
+            runtime.Store.Flush();
+            return stop.ExitCode ?? 0;
         }
         catch (Exception e)
         {
@@ -77,39 +92,5 @@ public static class Program
             log.Exception("start-up", e);
             return StartFailure;
         }
-    }
-
-    /// <summary>The data folder's log file and store; a store in memory when the folder cannot be had.</summary>
-    private static IKeyValueStore OpenStorage(string? dataDirOption, Log log)
-    {
-        string? folder;
-        try
-        {
-            folder = DataFolder.Resolve(dataDirOption);
-            if (folder is null)
-            {
-                log.Info("no per-user data folder was found; progress is kept in memory only for this run");
-                return new MemoryStore();
-            }
-
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Info($"the data folder could not be created ({e.Message}); progress is kept in memory only for this run");
-            return new MemoryStore();
-        }
-
-        try
-        {
-            log.OpenFile(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"the log file in {folder} could not be opened ({e.Message}); logging to standard error only");
-        }
-
-        log.Info($"data folder: {folder}");
-        return new FileStore(folder, log);
     }
 }

@@ -100,14 +100,26 @@ public sealed partial class WindowHost
     /// <summary>Reads the finished picture back and writes it as PNG (raylib's own screenshot call drops the folder).</summary>
     private void Capture(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Text and overlay quads wait in raylib's batch until the frame ends; draw them before reading back.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool written = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        string full;
+        bool written;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Text and overlay quads wait in raylib's batch until the frame ends; draw them before reading back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            written = !Directory.Exists(full) && Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            full = path;
+            written = false;
+        }
+
+        ScreenshotFailed = !written;
         _runtime.Log.Info(written ? $"screenshot written to {full}" : $"screenshot could not be written to {full}");
     }
 }

@@ -17,6 +17,7 @@ namespace Gridfall.Engine;
 public sealed partial class WindowHost : IDisposable
 {
     public const int NoDisplayExitCode = 2;
+    public const int ScreenshotFailedExitCode = 1;
     public const string NoDisplayMessage = "no display found: run under a desktop session or use --headless";
 
     private readonly Runtime _runtime;
@@ -63,13 +64,17 @@ public sealed partial class WindowHost : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>A screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>The sound device, or null when the game runs silent.</summary>
     public DeviceAudio? Audio => _audio;
 
     /// <summary>
     /// Opens the window and runs <paramref name="runtime"/> until the window closes or the game quits.
-    /// Returns 0, or <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard
-    /// error) when no display can be reached. <paramref name="started"/> runs once the window, the fonts
+    /// Returns 0, <see cref="ScreenshotFailedExitCode"/> when the screenshot asked for could not be written,
+    /// or <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard error) when no
+    /// display can be reached. <paramref name="started"/> runs once the window, the fonts
     /// and the sound are up, before the first frame.
     /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
@@ -83,7 +88,7 @@ public sealed partial class WindowHost : IDisposable
         using var host = new WindowHost(runtime, options);
         started?.Invoke(host);
         host.Loop();
-        return 0;
+        return host.ScreenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
     private void Loop()

@@ -42,14 +42,16 @@ internal sealed class PrefsFile
         var file = new PrefsFile();
         // A byte-order mark is what a hand edit in some editors adds; it is no reason to drop the file.
         if (content.StartsWith("\uFEFF"u8)) content = content[3..];
+        if (content.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            file.Rejected.Add("the file is empty");
+            return file;
+        }
+
         var reader = new Utf8JsonReader(content, new JsonReaderOptions { MaxDepth = ReaderDepth });
         try
         {
-            if (!reader.Read())
-            {
-                file.Rejected.Add("the file is empty");
-                return file;
-            }
+            reader.Read();
 
             if (reader.TokenType != JsonTokenType.StartObject)
             {
