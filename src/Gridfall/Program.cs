@@ -46,10 +46,10 @@ public static class Program
             return WindowHost.NoDisplayExitCode;
         }
 
+        using var stop = new StopSignals();
         using var log = new Log();
         using var slot = SaveSlot.Open(options, log);
         int seed = options.Seed ?? Environment.TickCount;
-        using var stop = new StopSignals();
         try
         {
             using var runtime = new Runtime(new RuntimeOptions
@@ -72,6 +72,7 @@ public static class Program
 
             // A signal ends the run at the next frame's edge, so the report and the save still go out.
             stop.Received += runtime.Quit;
+            if (stop.ExitCode is not null) runtime.Quit();
             runtime.Scenes.LoadNow(first);
             if (!options.Headless)
             {
