@@ -40,9 +40,9 @@ public static class Program
         }
 
         // Before anything starts: opening a window with no display would kill the process in native code.
-        if (!options.Headless && !DisplayProbe.HasDisplay())
+        if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
         {
-            error.WriteLine(WindowHost.NoDisplayMessage);
+            error.WriteLine(noWindow);
             return WindowHost.NoDisplayExitCode;
         }
 

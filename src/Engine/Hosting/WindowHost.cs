@@ -73,15 +73,15 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>
     /// Opens the window and runs <paramref name="runtime"/> until the window closes or the game quits.
     /// Returns 0, <see cref="ScreenshotFailedExitCode"/> when the screenshot asked for could not be written,
-    /// or <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard error) when no
-    /// display can be reached. <paramref name="started"/> runs once the window, the fonts
+    /// or <see cref="NoDisplayExitCode"/> (with <see cref="DisplayProbe.Problem"/>'s line on standard error)
+    /// when no display can be reached or it offers no OpenGL. <paramref name="started"/> runs once the window, the fonts
     /// and the sound are up, before the first frame.
     /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
     {
-        if (!DisplayProbe.HasDisplay())
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
 
