@@ -8,6 +8,9 @@ public sealed partial class WindowHost
 {
     private const int AverageOver = 30;
 
+    /// <summary>The longest window side the renderer is asked to fill.</summary>
+    public const int MaxWindowSide = 8192;
+
     private readonly double[] _intervals = new double[AverageOver];
     private readonly char[] _overlayText = new char[96];
     private int _intervalCount;
@@ -35,6 +38,7 @@ public sealed partial class WindowHost
         int height = Raylib.GetScreenHeight();
         // Text is rasterised per pixel size; a new window size asks for new sizes.
         if (Raylib.IsWindowResized()) _fonts.Clear();
+        if (CapWindowSize(ref width, ref height)) return;
         Raylib.BeginDrawing();
         try
         {
@@ -53,6 +57,23 @@ public sealed partial class WindowHost
         {
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>
+    /// A window the system made larger than the renderer can back (32767 × 32767) is shrunk to the monitor,
+    /// and at most <see cref="MaxWindowSide"/> a side, before anything is drawn at that size; that frame is
+    /// not drawn.
+    /// </summary>
+    private static bool CapWindowSize(ref int width, ref int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxWidth = Math.Min(MaxWindowSide, Raylib.GetMonitorWidth(monitor) is > 0 and var w ? w : MaxWindowSide);
+        int maxHeight = Math.Min(MaxWindowSide, Raylib.GetMonitorHeight(monitor) is > 0 and var h ? h : MaxWindowSide);
+        if (width <= maxWidth && height <= maxHeight) return false;
+        width = Math.Min(width, maxWidth);
+        height = Math.Min(height, maxHeight);
+        Raylib.SetWindowSize(width, height);
+        return true;
     }
 
     private void RecordFrame(double delta)
