@@ -75,3 +75,21 @@ public sealed class DisplayCheckTests
         }
     }
 }
+
+public sealed class ScreenshotExitTests
+{
+    [SkippableFact]
+    public async Task AScreenshotThatCannotBeWritten_EndsTheRunWithOne()
+    {
+        Skip.IfNot(DisplayProbe.HasDisplay(), "needs a display");
+        using var folder = new TempFolder();
+        // A folder where the picture should go: nothing can be written there.
+        string target = folder.File("shot.png");
+        Directory.CreateDirectory(target);
+
+        var (code, _, error) = await GameProcess.Run(["--data-dir", folder.File("data"), "--screenshot", target, "--frames", "3"]);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"screenshot could not be written to {target}", error);
+    }
+}

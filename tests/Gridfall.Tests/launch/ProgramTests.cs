@@ -74,6 +74,16 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void AnEmptyDataFolder_IsRefused_InsteadOfMeaningThePlayersOwn()
+    {
+        var (code, output, error) = Run("--headless", "--frames", "1", "--data-dir", "");
+
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir must name a folder (got an empty value).", error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
     public void Help_ListsTheOptions_AndExitsWithZero()
     {
         var (code, output, _) = Run("--help");
