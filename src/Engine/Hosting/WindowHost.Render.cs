@@ -60,15 +60,15 @@ public sealed partial class WindowHost
     }
 
     /// <summary>
-    /// A window the system made larger than the renderer can back (32767 × 32767) is shrunk to the monitor,
-    /// and at most <see cref="MaxWindowSide"/> a side, before anything is drawn at that size; that frame is
-    /// not drawn.
+    /// A window the system made larger than the renderer can back (32767 × 32767) is shrunk to
+    /// <see cref="MaxWindowSide"/> a side (or the monitor, when that is larger) before anything is drawn at
+    /// that size; that frame is not drawn. A window a little larger than its monitor is left alone.
     /// </summary>
     private static bool CapWindowSize(ref int width, ref int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
-        int maxWidth = Math.Min(MaxWindowSide, Raylib.GetMonitorWidth(monitor) is > 0 and var w ? w : MaxWindowSide);
-        int maxHeight = Math.Min(MaxWindowSide, Raylib.GetMonitorHeight(monitor) is > 0 and var h ? h : MaxWindowSide);
+        int maxWidth = Math.Max(MaxWindowSide, Raylib.GetMonitorWidth(monitor));
+        int maxHeight = Math.Max(MaxWindowSide, Raylib.GetMonitorHeight(monitor));
         if (width <= maxWidth && height <= maxHeight) return false;
         width = Math.Min(width, maxWidth);
         height = Math.Min(height, maxHeight);
