@@ -35,6 +35,11 @@ public static class LaunchCommand
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the avatar" };
 
+        // An empty value would otherwise mean the default folder, which is the player's real save.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { Length: 0 }) r.AddError("--data-dir must name a folder (got an empty value).");
+        });
         Check(frames, n => n >= 1, "at least 1");
         Check(seed, _ => true, $"from {int.MinValue} to {int.MaxValue}");
         Check(fps, n => n is >= 1 and <= LaunchOptions.MaxFps, $"from 1 to {LaunchOptions.MaxFps}");
