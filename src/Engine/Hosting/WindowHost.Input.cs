@@ -94,7 +94,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>
-    /// Phase 3: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
+    /// <see cref="FramePhase.Input"/>: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
     /// canvas; a press and release that both fell between two frames still count as a press and a
     /// release, and a key tapped between two frames reads as pressed (not held) in the next one: the host
     /// listens while it waits between frames.

@@ -40,8 +40,8 @@ public enum InputDevice : byte
 
 /// <summary>
 /// This frame's input: pointer on the reference canvas, keys, the gamepad's buttons (as <c>Pad</c> keys)
-/// and left stick, and whether a gamepad is plugged in. The window host fills it in the input phase;
-/// headless tests may set it by hand.
+/// and left stick, and whether a gamepad is plugged in. The window host fills it in
+/// <see cref="FramePhase.Input"/>; headless tests may set it by hand.
 /// </summary>
 public sealed class InputState
 {

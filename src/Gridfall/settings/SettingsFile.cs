@@ -27,13 +27,16 @@ public sealed class SettingsFile
 
     public string FilePath => _path;
 
-    /// <summary>Loads the file into the runtime's settings and saves them again after every change.</summary>
-    public static SettingsFile Attach(Runtime runtime, string folder)
+    /// <summary>
+    /// Loads the file into the runtime's settings and, with <paramref name="keep"/>, saves them again after
+    /// every change (a copy of the game that does not own the data folder only reads it).
+    /// </summary>
+    public static SettingsFile Attach(Runtime runtime, string folder, bool keep = true)
     {
         var file = new SettingsFile(folder, runtime.Log);
         var settings = PlayerSettings.Of(runtime);
         file.Load(settings);
-        settings.Changed += () => file.Save(settings);
+        if (keep) settings.Changed += () => file.Save(settings);
         runtime.SetService(file);
         return file;
     }
