@@ -20,7 +20,7 @@ public sealed class KeyboardRunTests
         using var display = PrivateDisplay.Start(1280, 720);
         using var data = new TempFolder();
         File.WriteAllText(data.File("prefs.json"), """{"ints": {"money": 140}, "floats": {}}""");
-        File.WriteAllText(data.File(SettingsFile.FileName), """{"window": {"x": 40, "y": 30, "width": 960, "height": 540}}""");
+        File.WriteAllText(data.File(SettingsFile.FileName), """{"fullscreen": true, "window": {"x": 40, "y": 30, "width": 960, "height": 540}}""");
         using var game = DemoProcess.Start(
             ["--data-dir", data.Path, "--score", "420", "--Test:Probe=true"],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name },
@@ -34,15 +34,13 @@ public sealed class KeyboardRunTests
             Expect("focus " + focus);
         }
 
+        // The window comes back as it was left: fullscreen, over a window of 960 x 540 at (40, 30).
         Expect("scene menu 1");
-        Assert.Contains("size=960x540", Expect("display fullscreen=0 fps=60 vsync=0"));
+        Assert.Contains("size=1280x720", Expect("display fullscreen=1 fps=60 vsync=0"));
         // Nothing takes a key under the loading panel; PLAY has the focus once it goes.
         Expect("focus -/menu card.play");
         string window = display.Xdotool("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Gridfall$").Split('\n')[0];
-        Assert.Contains("Position: 40,30", display.Xdotool("getwindowgeometry", window));
         display.Xdotool("windowfocus", "--sync", window);
-        // The player drags the window elsewhere; that place is the one kept at exit.
-        display.Xdotool("windowmove", "--sync", window, "100", "80");
 
         // The shop: the first skin has the focus; Mint is bought with one press and worn with the next.
         Press("Down", "-/menu card.shop");
@@ -64,9 +62,14 @@ public sealed class KeyboardRunTests
         Eventually(() => Setting(data, "musicVolume")?.GetSingle() is > 0.49f and < 0.51f, "music one step down");
         Press("Down", "settings/settings card.fullscreen");
         display.Xdotool("key", "Return");
+        Assert.Contains("size=960x540", Expect("display fullscreen=0"));
+        Assert.Contains("Position: 40,30", display.Xdotool("getwindowgeometry", window));
+        display.Xdotool("key", "Return");
         Assert.Contains("size=1280x720", Expect("display fullscreen=1"));
         display.Xdotool("key", "Return");
         Assert.Contains("size=960x540", Expect("display fullscreen=0"));
+        // The player drags the window elsewhere; that place is the one kept at exit.
+        display.Xdotool("windowmove", "--sync", window, "100", "80");
         display.Xdotool("key", "F11");
         Expect("display fullscreen=1");
         Eventually(() => Setting(data, "fullscreen")?.GetBoolean() == true, "F11 kept as the fullscreen setting");
