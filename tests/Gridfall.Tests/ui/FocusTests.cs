@@ -83,6 +83,19 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(first, NameOf(Focus.Focused));
     }
 
+    [Theory]
+    //          coins  ads    first
+    [InlineData(100,   true,  "reviver.pay")]
+    [InlineData(99,    true,  "reviver.watch video")]
+    [InlineData(99,    false, "reviver.pay")]
+    public void The_revive_offer_opens_on_what_can_revive(int coins, bool ads, string first)
+    {
+        if (ads) AdWorld.Install(_game);
+        Open("revive", coins);
+        Assert.Equal(first, NameOf(Focus.Focused));
+        if (ads) Assert.Equal("reviver.watch video", NameOf(Focus.Nearest(Widget("reviver.pay"), new Vector2(0, 1))));
+    }
+
     [Fact]
     public void Closing_a_card_gives_the_focus_back_and_hidden_or_disabled_widgets_never_hold_it()
     {
@@ -215,7 +228,7 @@ public sealed class FocusTests : IDisposable
         input.Stick = Vector2.Zero;
     }
 
-    private void Open(string screen)
+    private void Open(string screen, int coins = 100)
     {
         switch (screen)
         {
@@ -241,7 +254,7 @@ public sealed class FocusTests : IDisposable
                 _game.Control.gameOver_panel!.SetActive(true);
                 break;
             case "revive":
-                _game.Store.SetInt("money", 100);
+                _game.Store.SetInt("money", coins);
                 _game.Load(GameScene.Name);
                 _game.Host.Step(5);
                 _game.Control.gameOver = true;
