@@ -62,6 +62,12 @@ public sealed class FocusNavigator
         return true;
     }
 
+    /// <summary>Takes the focus to a widget the pointer pressed, if it can hold one; checked again next frame.</summary>
+    internal void Follow(Widget widget)
+    {
+        if (widget.Focusable) Focused = widget;
+    }
+
     /// <summary>Once per frame, after the pointer: follows the screens, then acts on this frame's keys.</summary>
     internal void Update(IReadOnlyList<Widget> ordered, InputState input)
     {

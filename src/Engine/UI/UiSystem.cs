@@ -138,6 +138,8 @@ public sealed class UiSystem
     private void Press(Vector2 pointer)
     {
         var top = TopmostAt(pointer);
+        // What the mouse pressed is where the keys go on from, and where a card it opens returns.
+        if (top is not null) Focus.Follow(top);
         switch (top)
         {
             case Button b when b.interactable:

@@ -191,6 +191,23 @@ public sealed class FocusTests : IDisposable
         Press(Key.PadDown);
         Assert.Equal("menu card.shop", NameOf(Focus.Ring));
         Assert.Equal(InputDevice.Gamepad, Focus.LastDevice);
+
+        // A click on QUIT's place takes the focus there (the ring stays hidden) without quitting: the
+        // press is let go outside.
+        var quit = UiSystem.RectOf(Widget("menu card.quit")).Center;
+        input.Pointer = quit;
+        input.PointerMoved = input.PointerPressed = input.PointerDown = true;
+        _game.Host.Step();
+        input.ClearEdges();
+        input.Pointer = new Vector2(640, 20);
+        input.PointerReleased = true;
+        input.PointerDown = false;
+        _game.Host.Step();
+        Assert.False(_game.Runtime.QuitRequested);
+        Assert.Null(Focus.Ring);
+        Press(Key.Up);
+        Press(Key.Up);
+        Assert.Equal("menu card.settings", NameOf(Focus.Ring));
     }
 
     [Fact]
