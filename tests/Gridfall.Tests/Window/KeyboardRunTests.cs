@@ -112,6 +112,8 @@ public sealed class KeyboardRunTests
         Press("Escape", "pause menu/pause card.pause settings");
         Press("Escape", "-/");
 
+        // No steering key is pressed from here on: the game runs only because the wait for the first move
+        // was turned off above, and the avatar standing still dies.
         // The first death offers the revive with REVIVE focused (the coins cover it); the second ends the game.
         // The offer stands at full size for a frame, then grows in from nothing: press once it has.
         Expect("focus reviver/reviver.pay", DeathPatience);
