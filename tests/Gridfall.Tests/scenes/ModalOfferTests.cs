@@ -109,7 +109,7 @@ public sealed class ModalOfferTests : IDisposable
     {
         OpenOffer();
         var bar = Offer.GetComponent<reviver>()!.Dsl!;
-        Assert.False(bar.ShowsKnob, "the countdown draws no knob to drag");
+        Assert.True(bar.ReadOnly, "the countdown draws as a bar with no knob to drag");
         var input = _game.Runtime.Input;
         input.Pointer = UiSystem.RectOf(bar).Center - new Vector2(200, 0);
         input.PointerDown = input.PointerPressed = true;

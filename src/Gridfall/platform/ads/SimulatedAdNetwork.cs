@@ -8,9 +8,9 @@ namespace Gridfall.Platform;
 /// </summary>
 /// <remarks>
 /// Main thread only. The closed and reward events are queued and raised by the <see cref="ServicePump"/> in
-/// the update phase of a frame. One full-screen ad shows at a time. The network lets go of an advertisement
-/// once it is spent: destroyed, or shown and off the screen again; so a menu that makes its ads at each visit
-/// leaves nothing growing behind.
+/// the frame's <see cref="FramePhase.Behaviours"/>. One full-screen ad shows at a time. The network lets go of
+/// an advertisement once it is spent: destroyed, or shown and off the screen again; so a menu that makes its
+/// ads at each visit leaves nothing growing behind.
 /// </remarks>
 public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
 {
