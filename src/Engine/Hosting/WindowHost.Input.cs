@@ -25,19 +25,39 @@ public sealed partial class WindowHost
 
     private const int ListenMilliseconds = 4;
 
+    private static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    {
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+    };
+
+    /// <summary>Pads raylib numbers; the first one plugged in is the player's.</summary>
+    private const int PadSlots = 4;
+
     private readonly bool[] _tapped = new bool[KeyMap.Length];
     private bool _pointerWasDown;
+    private Vector2 _pointerWas;
+    private (int W, int H, Vector2 At) _windowWas;
+    // Frames to wait after the window moved or changed size before a pointer change counts as the
+    // player's: the cursor's place in the window changes then, and its report may come a frame late.
+    private int _pointerSettle = 5;
     private bool _closeRequested;
     private bool _listenedDown;
     private bool _sawPress;
     private bool _sawRelease;
 
     /// <summary>
-    /// Waits out the rest of the frame, polling the window every few milliseconds (<see cref="ListenMilliseconds"/>) and keeping
-    /// every pointer edge and key press it sees. Raylib compares only the last two polls, so without this a
-    /// click whose press and release both fell between two frames would be lost. A poll every few
-    /// milliseconds still sees any click a hand makes (a press is held for tens of them) and costs a fraction
-    /// of polling every millisecond, which kept a core a tenth busier on an idle menu.
+    /// Waits out the rest of the frame, polling the window every few milliseconds (<see cref="ListenMilliseconds"/>)
+    /// and topping up the sound, and keeping every pointer edge and key press it sees. Raylib compares only the
+    /// last two polls, so without this a click whose press and release both fell between two frames would be
+    /// lost. A poll every few milliseconds still sees any click a hand makes (a press is held for tens of them)
+    /// and refills the sound's 23 ms buffers in time, at a fraction of what polling every millisecond cost an
+    /// idle menu.
     /// </summary>
     private void PaceAndListen(double frameStart)
     {
@@ -45,11 +65,12 @@ public sealed partial class WindowHost
         // Each poll overwrites raylib's close flag (the frame's own poll came last), so a close seen here
         // must be kept before polling again.
         if (Raylib.WindowShouldClose()) _closeRequested = true;
-        if (_options.Fps <= 0 || _closeRequested) return;
-        double next = frameStart + 1.0 / _options.Fps;
+        if (_fps <= 0 || _closeRequested) return;
+        double next = frameStart + 1.0 / _fps;
         while (_clock.Elapsed.TotalSeconds < next - 0.0005)
         {
             Thread.Sleep(Math.Clamp((int)((next - _clock.Elapsed.TotalSeconds) * 1000), 1, ListenMilliseconds));
+            _audio?.Pump();
             Raylib.PollInputEvents();
             Listen();
             if (Raylib.WindowShouldClose())
@@ -78,7 +99,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>
-    /// Phase 3: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
+    /// <see cref="FramePhase.Input"/>: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
     /// canvas; a press and release that both fell between two frames still count as a press and a
     /// release, and a key tapped between two frames reads as pressed (not held) in the next one: the host
     /// listens while it waits between frames.
@@ -94,6 +115,13 @@ public sealed partial class WindowHost
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Pointer = view.ToCanvas(position);
+        var window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+        if (window != _windowWas) _pointerSettle = 5;
+        _windowWas = window;
+        // A pixel or two of drift is not the player reaching for the mouse.
+        input.PointerMoved = _pointerSettle == 0 && Vector2.DistanceSquared(position, _pointerWas) > 4f;
+        if (_pointerSettle > 0) _pointerSettle--;
+        _pointerWas = position;
         input.PointerPressed = _sawPress || (down && !_pointerWasDown);
         input.PointerReleased = _sawRelease || (!down && _pointerWasDown);
         input.PointerDown = down;
@@ -110,11 +138,28 @@ public sealed partial class WindowHost
             _tapped[i] = false;
         }
 
-        input.Stick = Raylib.IsGamepadAvailable(0)
-            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
-            : Vector2.Zero;
+        ReadGamepad(input);
 
-        if (input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.WasPressed(Key.F11)) ToggleFullscreen();
         if (input.WasPressed(Key.F3)) _overlay = !_overlay;
+    }
+
+    /// <summary>
+    /// The first pad plugged in, looked for every frame, so one plugged in mid-game is taken at once and one
+    /// pulled out reads as released buttons and a centred stick.
+    /// </summary>
+    private static void ReadGamepad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < PadSlots && pad < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        }
+
+        input.GamepadConnected = pad >= 0;
+        foreach (var (key, button) in PadMap) input.SetKey(key, pad >= 0 && Raylib.IsGamepadButtonDown(pad, button));
+        input.Stick = pad >= 0
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
     }
 }

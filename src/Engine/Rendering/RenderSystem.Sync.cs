@@ -76,7 +76,7 @@ public sealed partial class RenderSystem
 
             drawn++;
             var material = r.sharedMaterial;
-            var color = material.color;
+            var color = material.ShownColor;
             if (color.A < OpaqueAlpha)
             {
                 slot?.Release();
@@ -221,7 +221,7 @@ public sealed partial class RenderSystem
             var material = r.sharedMaterial;
             var placement = PlacementOf(r);
             int level = UnitMeshes.IsRound(r.Mesh) ? LevelOf(placement.Translation, ExtentOf(placement)) : 0;
-            triangles += _transparentBatch.Add(UnitMeshes.OfShape(UnitMeshes.ShapeOf(r.Mesh, level)), placement, material.color, material.Emission);
+            triangles += _transparentBatch.Add(UnitMeshes.OfShape(UnitMeshes.ShapeOf(r.Mesh, level)), placement, material.ShownColor, material.Emission);
         }
 
         _transparentBatch.Flush();

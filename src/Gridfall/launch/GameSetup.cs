@@ -12,6 +12,7 @@ public static class GameSetup
             Arena = options.Arena ?? 9,
             StartScore = options.Score ?? 0,
             Autopilot = options.Autopilot,
+            FirstMoveWait = !options.Headless && !options.Autopilot,
         });
     }
 

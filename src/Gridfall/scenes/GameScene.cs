@@ -14,6 +14,8 @@ public static class GameScene
     public static void Build(Runtime runtime, SceneOptions options, Template?[] hazards)
     {
         var sounds = Sounds.Of(runtime);
+        // Made before the controller, whose start-up runs the schedule's first pass.
+        if (options.StartScore > 0) new GameObject("start score").AddComponent<StartScore>().Score = options.StartScore;
         var world = Arena(options, hazards, isGame: true);
         var controller = world.Controller;
         controller.player = PlayerTemplate.Create(sounds.Death);
@@ -21,11 +23,29 @@ public static class GameScene
         var joystick = new GameObject("joystick") { tag = "joystick" };
         joystick.AddComponent<VirtualJoystick>();
 
-        Hud.Build(controller);
-        RevivePanel.Build(controller);
+        var hud = Hud.Build(controller);
+        RevivePanel.Build(controller, hud.Pause);
+        PlayFeedback.Build(controller);
+        MusicPlayer.Build(inGame: true);
+        if (options.FirstMoveWait && !options.Autopilot && PlayerSettings.Of(runtime).StartOnFirstMove) FirstMove(joystick);
 
-        if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
+    }
+
+    /// <summary>Holds the new game until the first steering input, with the prompt under the avatar.</summary>
+    private static void FirstMove(GameObject joystick)
+    {
+        var prompt = UiKit.Pill("move to start", null, Anchor.Center, new Vector2(0, 150), new Vector2(420, 64), Palette.Card with { A = 0.94f });
+        prompt.BorderColor = Palette.Beam with { A = 0.8f };
+        prompt.BorderWidth = 2f;
+        UiKit.Text("move to start text", prompt.gameObject, FirstMoveWait.Prompt, Label.Medium, Anchor.Center, Vector2.Zero, new Vector2(420, 64));
+        prompt.gameObject.SetActive(false);
+        var holder = new GameObject("first move");
+        holder.SetActive(false);
+        var wait = holder.AddComponent<FirstMoveWait>();
+        wait.prompt = prompt.gameObject;
+        wait.stick = joystick.GetComponent<VirtualJoystick>();
+        holder.SetActive(true);
     }
 
     /// <summary>The controller, camera, light, arena anchor and walls that both scenes stand on.</summary>
@@ -46,7 +66,10 @@ public static class GameScene
 
         var sun = new GameObject("light");
         sun.transform.eulerAngles = new Vector3(55, -35, 0);
-        sun.AddComponent<Light>();
+        var light = sun.AddComponent<Light>();
+        light.Color = Palette.Sunlight;
+        light.Intensity = Palette.SunIntensity;
+        light.Ambient = Palette.SunAmbient;
 
         var anchor = new GameObject("o");
         var anchorBody = anchor.AddComponent<RigidBody>();
@@ -101,10 +124,32 @@ public static class GameScene
 
 public sealed record ArenaParts(gameControl Controller, GameObject Camera);
 
-/// <summary>Starts a game at a chosen score (after the controller's start-up has reset it).</summary>
+/// <summary>
+/// Starts a game as if it had reached <see cref="Score"/>. Made before the controller, it sets the score before
+/// the controller's start-up, whose first pass of the schedule then plays that score's band; the start-up then
+/// resets the score, and this behaviour's first frame scores it again through <see cref="gameControl.score_up"/>,
+/// a level at a time, so the labels, the best score and the schedule's pause read as if the points had been
+/// won, from the first frame drawn.
+/// </summary>
 public sealed class StartScore : Behaviour
 {
     public int Score { get; set; }
 
+    /// <summary>False only sets the score back, leaving labels, best score and pause alone (schedule tests).</summary>
+    public bool AsReached { get; set; } = true;
+
     protected override void OnEnable() => gameControl.score = Score;
+
+    protected override void Start()
+    {
+        var c = gameControl.control;
+        if (!AsReached || c is null || !c.isGame)
+        {
+            gameControl.score = Score;
+            return;
+        }
+
+        gameControl.score = 0;
+        while (gameControl.score < Score) c.score_up(Math.Min(100 - gameControl.score % 100, Score - gameControl.score));
+    }
 }
