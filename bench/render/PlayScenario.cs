@@ -5,8 +5,9 @@ namespace Gridfall.Bench;
 
 /// <summary>
 /// The real play scene in the window host, unthrottled, with the autopilot steering from a late score, in its
-/// three phases: steady play (after 8 s of play, when the hazards have piled up); game over, from the avatar's death while the arena falls away; and the
-/// restart (the frame that reloads the scene and the frames after it). The phases are driven from the host's
+/// three phases: steady play (after 12 s of play, when the hazards have piled up); game over, from the
+/// avatar's death while the arena falls away; and the restart (the frame that reloads the scene and the
+/// frames after it). The phases are driven from the host's
 /// render phase, so the probe survives the reload.
 /// </summary>
 public sealed class PlayScenario
@@ -27,7 +28,7 @@ public sealed class PlayScenario
         _seed = seed;
     }
 
-    public sealed record Result(FrameTimes Steady, FrameTimes Falling, FrameTimes Restart, double SteadyBytesPerFrame, int Gen0InSteady, int Triangles);
+    public sealed record Result(FrameTimes Steady, FrameTimes Falling, FrameTimes Restart, double SteadyBytesPerFrame, int Gen0InSteady, int Triangles, int Exceptions);
 
     public Result Run()
     {
@@ -52,7 +53,7 @@ public sealed class PlayScenario
                 };
             });
         if (runtime.Log.ExceptionCount > 0) Console.Error.WriteLine($"play{_arena}: {runtime.Log.ExceptionCount} exceptions logged");
-        return new Result(probe.Steady, probe.Falling, probe.Restart, probe.SteadyBytesPerFrame, probe.Gen0InSteady, probe.Triangles);
+        return new Result(probe.Steady, probe.Falling, probe.Restart, probe.SteadyBytesPerFrame, probe.Gen0InSteady, probe.Triangles, runtime.Log.ExceptionCount);
     }
 
     /// <summary>What a fatal hit does: the game-over call and the avatar gone (the autopilot restarts 5 s later).</summary>

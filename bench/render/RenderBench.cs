@@ -86,7 +86,7 @@ public sealed class RenderBench : IBenchmark
             $"cpu seconds per wall second at 60 fps: menu {Median(menus.Select(m => m.CpuPerSecond)):0.00}, bare loop {Median(bareIdle.Select(m => m.CpuPerSecond)):0.00}"));
         output.WriteLine(string.Create(c,
             $"first frame ms: menu {Median(menus.Select(m => m.FirstFrameMs)):0}, minimal raylib window {Median(minimal):0}, bare loop with font {Median(bareIdle.Select(m => m.FirstFrameMs)):0}"));
-        return 0;
+        return play.Values.Any(results => results.Any(r => r.Exceptions > 0)) ? 1 : 0;
     }
 
     private static void Line(TextWriter output, string name, FrameTimes times, double limitFps) =>

@@ -29,6 +29,7 @@ public sealed class UiRenderer : IDisposable
         try
         {
             DrawWidgets(widgets, view);
+            if (ui.Focus.Ring is { } focused) DrawFocusRing(focused, view);
         }
         finally
         {
@@ -64,8 +65,6 @@ public sealed class UiRenderer : IDisposable
                     break;
             }
         }
-
-        if (ui.Focus.Ring is { } focused) DrawFocusRing(focused, view);
     }
 
     /// <summary>
