@@ -25,7 +25,6 @@ public sealed class UiRenderer : IDisposable
         var ui = runtime.Ui;
         ui.Collect();
         var widgets = ui.Ordered;
-        _shapes.Begin();
         try
         {
             DrawWidgets(widgets, view);
@@ -87,6 +86,7 @@ public sealed class UiRenderer : IDisposable
     {
         int pixels = Math.Max(1, (int)MathF.Round(fontSize * canvasScale));
         var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
+        _shapes.End();
         _text.Draw(text, box, pixels, widgetScale, align, wrap, RenderSystem.ToColor(color), shadow);
     }
 

@@ -8,14 +8,12 @@ namespace Gridfall.Engine;
 /// a shader: edges are smooth at any size without multisampling, and borders stay an even width.
 /// </summary>
 /// <remarks>
-/// Between <see cref="Begin"/> and <see cref="End"/> the whole UI, its text included, is drawn with this one
-/// shader, so raylib keeps plain fills and glyphs in one batch and sends a draw call only when the font atlas
-/// changes. raylib's batch carries a position, a texture coordinate and a colour per vertex, so a plain fill
-/// brings its own figures in them: the texture coordinate is the corner's offset from the centre (its size
-/// is the half size plus the edge pad at every corner) and the depth is 1 plus the corner radius. A soft
-/// shadow or a bordered shape takes its radius, softness, border width and colour from uniforms (its depth
-/// says so), and a change of those ends the batch. What raylib draws itself sits at a depth below 1 and is
-/// drawn as its own shader draws it: texture times colour.
+/// Shapes drawn one after another share raylib's batch: a plain fill brings its own figures in the vertices
+/// raylib's batch carries (the texture coordinate is the corner's offset from the centre, its size the half
+/// size plus the edge pad at every corner; the depth is 1 plus the corner radius), so it sets no uniform. A
+/// soft shadow or a bordered shape takes its radius, softness, border width and colour from uniforms (its
+/// depth says so), and a change of those ends the batch. The shader stays on from the first shape until
+/// <see cref="End"/>, which text drawn with raylib's own shader calls first.
 /// </remarks>
 internal sealed unsafe class UiShapes : IDisposable
 {
@@ -52,7 +50,6 @@ internal sealed unsafe class UiShapes : IDisposable
         in vec4 fragColor;
         flat in vec2 fragOuter;
         flat in float fragKind;
-        uniform sampler2D texture0;
         uniform float radius;
         uniform float softness;
         uniform float borderWidth;
@@ -60,12 +57,6 @@ internal sealed unsafe class UiShapes : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (fragKind < 0.5)
-            {
-                finalColor = texture(texture0, fragTexCoord) * fragColor;
-                return;
-            }
-
             bool plain = fragKind < 8388608.0;
             float r = plain ? fragKind - 1.0 : radius;
             float soft = plain ? 0.0 : softness;
@@ -100,15 +91,10 @@ internal sealed unsafe class UiShapes : IDisposable
         _borderColor = Raylib.GetShaderLocation(_shader, "borderColor");
     }
 
-    /// <summary>From here on shapes and raylib's own drawing (text) share this shader and its batch.</summary>
-    public void Begin()
-    {
-        Raylib.BeginShaderMode(_shader);
-        _active = true;
-    }
-
+    /// <summary>Hands raylib's batch back to its own shader (for text), after the shapes drawn since the last call.</summary>
     public void End()
     {
+        if (!_active) return;
         Raylib.EndShaderMode();
         _active = false;
     }
@@ -118,8 +104,12 @@ internal sealed unsafe class UiShapes : IDisposable
     {
         if (half.X <= 0 || half.Y <= 0) return;
         radius = Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
-        bool own = !_active;
-        if (own) Begin();
+        if (!_active)
+        {
+            Raylib.BeginShaderMode(_shader);
+            _active = true;
+        }
+
         float kind = 1 + radius;
         if (softness > 0 || border > 0)
         {
@@ -137,7 +127,6 @@ internal sealed unsafe class UiShapes : IDisposable
         Corner(centre, outer.X, outer.Y, kind);
         Corner(centre, outer.X, -outer.Y, kind);
         Rlgl.End();
-        if (own) End();
     }
 
     /// <summary>A soft shadow under a rounded rectangle.</summary>
