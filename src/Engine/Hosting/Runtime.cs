@@ -3,11 +3,11 @@ namespace Gridfall.Engine;
 /// <summary>
 /// One running game: clock, objects, scheduler, physics, scenes, store. <see cref="Frame"/> runs one frame:
 /// <list type="number">
-/// <item>Clock: unscaled delta from the host (clamped to 1/3 s), scaled delta, elapsed times, frame count.</item>
+/// <item>Clock: unscaled delta from the host, or from the <see cref="Journal"/> (clamped to 1/3 s), scaled delta, elapsed times, frame count.</item>
 /// <item>Physics: the scaled delta is accumulated; while it holds a 0.02 s step (at most 8 a frame):
 /// physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled back, then
 /// contact hooks. At time scale 0 no step runs.</item>
-/// <item>Input snapshot (window host only), then UI pointer routing (button clicks and slider drags).</item>
+/// <item>Input snapshot (window host only; a <see cref="Journal"/> sees it, or supplies it), then UI pointer routing (button clicks and slider drags).</item>
 /// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order. Objects made
 /// during this phase start in the next frame. Physics-step hooks, like every-frame hooks, wait for Start.</item>
 /// <item>Sequences and delayed calls whose wait is over, in the order their waits began.</item>
@@ -84,6 +84,24 @@ public sealed class Runtime : IDisposable
     /// <summary>Phase 6, set by the window host: draw the frame.</summary>
     public Action? RenderPhase { get; set; }
 
+    /// <summary>Sees each frame's delta and input snapshot (a recorder), or supplies them (a replay).</summary>
+    public IFrameJournal? Journal { get; set; }
+
+    /// <summary>Where this runtime stands between frames.</summary>
+    public RuntimeMark Mark => new(Clock.FrameCount, Clock.ScaledTime, Clock.UnscaledTime, Clock.TimeScale, _physicsAccumulator, Random.Draws);
+
+    /// <summary>
+    /// Puts a runtime that has run no frame yet where <paramref name="mark"/> says: clock, physics backlog and the
+    /// generator's place in its sequence (the seed must be the recorded one). Objects and scenes are the caller's.
+    /// </summary>
+    public void ResumeFrom(RuntimeMark mark)
+    {
+        if (Clock.FrameCount != 0) throw new InvalidOperationException("a runtime can only resume from a mark before its first frame");
+        Clock.ResumeAt(mark.Frame, mark.ScaledTime, mark.UnscaledTime, mark.TimeScale);
+        _physicsAccumulator = mark.PhysicsBacklog;
+        Random.Skip(mark.RandomDraws - Random.Draws);
+    }
+
     public bool QuitRequested { get; internal set; }
 
     /// <summary>The game asked to keep the screen awake.</summary>
@@ -93,9 +111,11 @@ public sealed class Runtime : IDisposable
     public void Frame(double unscaledDelta)
     {
         t_current = this;
+        if (Journal is { } journal) unscaledDelta = journal.Clock(unscaledDelta);
         Clock.Advance(unscaledDelta);
         StepPhysics();
         InputPhase?.Invoke();
+        Journal?.Input(Input);
         RouteUi();
         RunBehaviours();
         Scheduler.RunDue();

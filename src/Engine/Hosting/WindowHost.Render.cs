@@ -41,6 +41,7 @@ public sealed partial class WindowHost
             _render.Draw(_runtime, width, height);
             var view = CanvasView.Fit(width, height);
             _ui.Draw(_runtime, view);
+            if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
             if (_overlay) DrawOverlay(view);
             if (_options.Screenshot is { } path && Frames + 1 >= _options.Frames)

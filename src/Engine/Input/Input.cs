@@ -25,7 +25,7 @@ public enum Key : byte
 /// This frame's input: pointer on the reference canvas, keys, the gamepad's left stick. The window host
 /// fills it in the input phase; headless tests may set it by hand.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];

@@ -43,6 +43,10 @@ public class MemoryStore : IKeyValueStore
 
     public virtual void Flush() => IsDirty = false;
 
+    /// <summary>A copy of every value, ordered by key: what a replay seeds its own store with.</summary>
+    public IReadOnlyList<KeyValuePair<string, StoredValue>> Entries() =>
+        Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
+
     private void Set(string key, StoredValue value)
     {
         if (Values.TryGetValue(key, out var old) && old == value) return;
