@@ -45,6 +45,9 @@ public static class Program
             return WindowHost.NoDisplayExitCode;
         }
 
+        // A replay plays on a store of its own, in memory: the player's save is never opened.
+        if (options.Replay is { } replayFile) return ReplayRun.Run(options, replayFile, output, error);
+
         using var log = new Log();
         var store = OpenStorage(options.DataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
@@ -64,8 +67,10 @@ public static class Program
                 return UsageError;
             }
 
+            // Every game played in the window is recorded; with a data folder the replays are kept there.
+            if (!options.Headless) ReplayRecorder.Install(runtime, GameSetup.SceneOptionsOf(options), store is FileStore files ? ReplayLibrary.In(files.Folder) : null);
             runtime.Scenes.LoadNow(first);
-            if (!options.Headless) return WindowLauncher.Run(runtime, options, error);
+            if (!options.Headless) return ReplaySession.RunWindow(runtime, options, error);
 
             new HeadlessHost(runtime).Step(options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
             output.WriteLine(JsonSerializer.Serialize(GameSetup.Report(runtime)));

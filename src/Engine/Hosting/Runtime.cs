@@ -127,6 +127,13 @@ public sealed class Runtime : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Takes a quit back and makes this runtime current again: the game goes on after another ran (a replay).</summary>
+    public void ResumeAfterQuit()
+    {
+        QuitRequested = false;
+        t_current = this;
+    }
+
     /// <summary>Registers a service of the game (ad services, settings) for this runtime.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 

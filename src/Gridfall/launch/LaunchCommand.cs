@@ -30,6 +30,7 @@ public static class LaunchCommand
         var score = new Option<int?>("--score") { Description = "Starting score", HelpName = "N" };
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the avatar" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded game (with --headless: check that it ends as recorded)", HelpName = "FILE" };
 
         Check(frames, n => n >= 1, "at least 1");
         Check(seed, _ => true, $"from {int.MinValue} to {int.MaxValue}");
@@ -39,7 +40,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Gridfall: steer over a grid of tiles and survive the attacks.")
         {
-            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot,
+            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot, replay,
         };
 
         var overrides = new List<string>();
@@ -74,6 +75,7 @@ public static class LaunchCommand
             Score = result.GetValue(score),
             Arena = result.GetValue(arena),
             Autopilot = result.GetValue(autopilot),
+            Replay = result.GetValue(replay),
             SettingOverrides = overrides,
         };
         return new LaunchParse(options, errors, result);

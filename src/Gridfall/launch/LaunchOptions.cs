@@ -40,6 +40,9 @@ public sealed record LaunchOptions
     /// <summary>Let the game steer the avatar itself.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>A replay file to play instead of a game.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The <c>--Section:Key=value</c> tokens, in command-line order, for the settings.</summary>
     public IReadOnlyList<string> SettingOverrides { get; init; } = [];
 

@@ -6,8 +6,8 @@ public static class WindowLauncher
     /// <summary>The game's one typeface, shipped beside the program.</summary>
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "GridfallSans-Regular.ttf");
 
-    /// <summary>Runs until the window closes; returns the process exit code.</summary>
-    public static int Run(Runtime runtime, LaunchOptions options, TextWriter error)
+    /// <summary>Runs until the window closes; returns the process exit code. A replay viewer brings its pacer and overlay.</summary>
+    public static int Run(Runtime runtime, LaunchOptions options, TextWriter error, IFramePacer? pacer = null, Runtime? overlay = null)
     {
         _ = error;
         return WindowHost.Run(runtime, new WindowOptions
@@ -17,6 +17,8 @@ public static class WindowLauncher
             Frames = options.Frames ?? 60,
             QuitAfterFrames = options.Screenshot is null ? options.Frames : null,
             FontPath = File.Exists(FontPath) ? FontPath : null,
+            Pacer = pacer,
+            Overlay = overlay,
         });
     }
 }

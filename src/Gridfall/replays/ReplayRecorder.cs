@@ -125,6 +125,8 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
             Array.Resize(ref _inputs, _inputs.Length * 2);
         }
 
+        // The window host turns live input on after the first scene is built, so it is read at the first frame.
+        if (_frames == 0 && _start is { } start && start.LiveInput != _runtime.Ui.LiveInput) _start = start with { LiveInput = _runtime.Ui.LiveInput };
         _deltas[_frames++] = FrameClock.Clamp(unscaledDelta);
         return unscaledDelta;
     }
