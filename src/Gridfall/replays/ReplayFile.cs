@@ -8,8 +8,8 @@ namespace Gridfall.Replays;
 public sealed class ReplayRejectedException(string message) : Exception(message);
 
 /// <summary>
-/// The replay file: an 8-byte mark, the format version, the payload's length and SHA-256, then the payload
-/// compressed with zlib. The payload holds the game's version, the input layout, the start, the result, the
+/// The replay file: an 8-byte mark, the format version, the payload's length, the compressed length and the
+/// payload's SHA-256, then the payload compressed with zlib. The payload holds the game's version, the input layout, the start, the result, the
 /// frames (all deltas, then all input snapshots: columns compress better than rows) and the events.
 /// </summary>
 /// <remarks>
@@ -41,7 +41,7 @@ public static class ReplayFile
     public const long MaxDrawsBefore = 400_000_000;
 
     private static readonly byte[] Magic = "GFREPLAY"u8.ToArray();
-    private const int PreambleBytes = 8 + 2 + 4 + 32;
+    private const int PreambleBytes = 8 + 2 + 4 + 4 + 32;
 
     public static byte[] Write(Replay replay)
     {
@@ -49,16 +49,20 @@ public static class ReplayFile
         using (var w = new BinaryWriter(payload, Encoding.UTF8, leaveOpen: true)) WritePayload(w, replay);
         var raw = payload.GetBuffer().AsSpan(0, (int)payload.Length);
 
+        var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
+
         var file = new MemoryStream();
         file.Write(Magic);
         using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(FormatVersion);
             w.Write(raw.Length);
+            w.Write((int)compressed.Length);
             w.Write(SHA256.HashData(raw));
         }
 
-        using (var z = new ZLibStream(file, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
+        compressed.WriteTo(file);
         return file.ToArray();
     }
 
@@ -90,7 +94,11 @@ public static class ReplayFile
         if (format != FormatVersion) throw new ReplayRejectedException($"the replay was written in format {format} by another version of the game; this one reads format {FormatVersion}");
         int length = BitConverter.ToInt32(file[10..]);
         if (length < 0 || length > MaxPayloadBytes) throw new ReplayRejectedException("the replay's header claims a size beyond what a replay can hold");
-        var hash = file.Slice(14, 32).ToArray();
+        int packed = BitConverter.ToInt32(file[14..]);
+        if (packed < 0 || packed > MaxFileBytes) throw new ReplayRejectedException("the replay's header claims a size beyond what a replay can hold");
+        if (file.Length - PreambleBytes < packed) throw new ReplayRejectedException("the replay is truncated");
+        if (file.Length - PreambleBytes > packed) throw new ReplayRejectedException("the replay's header does not match its contents: there is more than it claims");
+        var hash = file.Slice(18, 32).ToArray();
 
         var raw = Inflate(file[PreambleBytes..].ToArray(), length);
         if (!SHA256.HashData(raw).AsSpan().SequenceEqual(hash)) throw new ReplayRejectedException("the replay is corrupted: its contents do not match their checksum");
@@ -107,26 +115,27 @@ public static class ReplayFile
     /// <summary>Inflates exactly <paramref name="length"/> bytes, never more: a longer or shorter stream is rejected.</summary>
     private static byte[] Inflate(byte[] compressed, int length)
     {
-        var raw = new byte[length];
+        // The buffer grows with what actually inflates, so a small file claiming a huge payload costs nothing.
+        var raw = new MemoryStream(Math.Min(length, 1 << 20));
+        var chunk = new byte[64 * 1024];
         try
         {
             using var z = new ZLibStream(new MemoryStream(compressed), CompressionMode.Decompress);
-            int got = 0;
-            while (got < length)
+            while (raw.Length < length)
             {
-                int n = z.Read(raw, got, length - got);
+                int n = z.Read(chunk, 0, (int)Math.Min(chunk.Length, length - raw.Length));
                 if (n == 0) throw new ReplayRejectedException("the replay is truncated");
-                got += n;
+                raw.Write(chunk, 0, n);
             }
 
-            if (z.Read(new byte[1], 0, 1) != 0) throw new ReplayRejectedException("the replay's header does not match its contents: there is more than it claims");
+            if (z.Read(chunk, 0, 1) != 0) throw new ReplayRejectedException("the replay's header does not match its contents: there is more than it claims");
         }
         catch (InvalidDataException)
         {
             throw new ReplayRejectedException("the replay is corrupted: its compressed data cannot be read");
         }
 
-        return raw;
+        return raw.Length == raw.Capacity ? raw.GetBuffer() : raw.ToArray();
     }
 
     private static void WritePayload(BinaryWriter w, Replay replay)
