@@ -30,6 +30,9 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
         _library = library;
     }
 
+    /// <summary>Where finished games are saved; null keeps only <see cref="Last"/>.</summary>
+    public ReplayLibrary? Library => _library;
+
     /// <summary>A game is being recorded.</summary>
     public bool Recording => _start is not null;
 
