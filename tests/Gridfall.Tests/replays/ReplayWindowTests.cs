@@ -1,0 +1,90 @@
+using Raylib_cs;
+
+namespace Gridfall.Tests;
+
+/// <summary>
+/// The real window: a game played on the real clock (the autopilot steering) is recorded when it quits after
+/// its screenshot; the viewer plays that replay and its picture at the same frame is the game's own, but for
+/// the viewer's bar along the bottom.
+/// </summary>
+public sealed class ReplayWindowTests
+{
+    // The viewer's bar covers the bottom of the 720-high window from here down.
+    private const int BarTop = 660;
+
+    private static void RequireDisplay()
+    {
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (DisplayProbe.HasDisplay()) return;
+        if (ci) Assert.Fail("CI=true but no X display can be reached");
+        Skip.If(true, "no X display: the window tests run under a desktop session or Xvfb");
+    }
+
+    [SkippableFact]
+    public void A_replay_in_the_window_shows_the_recorded_game_frame_for_frame_at_two_moments()
+    {
+        RequireDisplay();
+        using var folder = new global::Gridfall.Gridfall.Tests.TempFolder();
+        int[] moments = [50, 140];
+        var games = moments.Select(n => Task.Run(() =>
+        {
+            string data = folder.File("data" + n);
+            var run = GameProcess.Run("--data-dir", data, "--scene", "game", "--autopilot", "--seed", "3", "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"game{n}.png"));
+            Assert.True(run.Code == 0, run.Error);
+            return Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName)));
+        })).ToArray();
+
+        var replays = moments.Zip(games, (n, game) => Task.Run(() =>
+        {
+            var run = GameProcess.Run("--replay", game.Result, "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"replay{n}.png"));
+            Assert.True(run.Code == 0, run.Error);
+            Assert.Equal(n, ReplayFile.Read(game.Result).FrameCount);
+        })).ToArray();
+        Task.WaitAll(replays);
+
+        foreach (int n in moments)
+        {
+            var (game, replay) = (Pixels(folder.File($"game{n}.png")), Pixels(folder.File($"replay{n}.png")));
+            Assert.Equal(game.Width, replay.Width);
+            int differing = 0;
+            for (int y = 0; y < Math.Min(BarTop, game.Height); y++)
+            {
+                for (int x = 0; x < game.Width; x++)
+                {
+                    var (a, b) = (game.At(x, y), replay.At(x, y));
+                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 6) differing++;
+                }
+            }
+
+            Assert.True(differing == 0, $"frame {n}: {differing} pixels of the replay differ from the game's");
+            Assert.True(replay.Distinct() > 50, $"frame {n}: the picture is nearly blank");
+        }
+    }
+
+    private static Picture Pixels(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0, $"{path} could not be read");
+            var pixels = new Color[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++) pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+            }
+
+            return new Picture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private sealed record Picture(int Width, int Height, Color[] Pixels)
+    {
+        public Color At(int x, int y) => Pixels[y * Width + x];
+
+        public int Distinct() => Pixels.Where((_, i) => i % 97 == 0).Select(c => (c.R, c.G, c.B)).Distinct().Count();
+    }
+}
