@@ -9,7 +9,7 @@ public sealed class ReplayRejectedException(string message) : Exception(message)
 
 /// <summary>
 /// The replay file: an 8-byte mark, the format version, the payload's length, the compressed length and the
-/// payload's SHA-256, then the payload compressed with zlib. The payload holds the game's version, the input layout, the start, the result, the
+/// SHA-256 of the compressed bytes, then the payload compressed with zlib. The payload holds the game's version, the input layout, the start, the result, the
 /// frames (all deltas, then all input snapshots: columns compress better than rows) and the events.
 /// </summary>
 /// <remarks>
@@ -59,7 +59,7 @@ public static class ReplayFile
             w.Write(FormatVersion);
             w.Write(raw.Length);
             w.Write((int)compressed.Length);
-            w.Write(SHA256.HashData(raw));
+            w.Write(SHA256.HashData(compressed.GetBuffer().AsSpan(0, (int)compressed.Length)));
         }
 
         compressed.WriteTo(file);
@@ -100,8 +100,11 @@ public static class ReplayFile
         if (file.Length - PreambleBytes > packed) throw new ReplayRejectedException("the replay's header does not match its contents: there is more than it claims");
         var hash = file.Slice(18, 32).ToArray();
 
-        var raw = Inflate(file[PreambleBytes..].ToArray(), length);
-        if (!SHA256.HashData(raw).AsSpan().SequenceEqual(hash)) throw new ReplayRejectedException("the replay is corrupted: its contents do not match their checksum");
+        // The checksum covers the compressed bytes as written: a flip the inflater would not notice (in the
+        // padding of the last block, in zlib's own trailer) is damage all the same.
+        var compressed = file[PreambleBytes..];
+        if (!SHA256.HashData(compressed).AsSpan().SequenceEqual(hash)) throw new ReplayRejectedException("the replay is corrupted: its contents do not match their checksum");
+        var raw = Inflate(compressed.ToArray(), length);
         try
         {
             return ReadPayload(new PayloadReader(raw));

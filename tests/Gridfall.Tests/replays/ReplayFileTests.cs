@@ -57,7 +57,7 @@ public class ReplayFileTests
         BinaryPrimitives.WriteInt32LittleEndian(head[2..], claimed ?? raw.Length);
         BinaryPrimitives.WriteInt32LittleEndian(head[6..], (int)compressed.Length);
         file.Write(head);
-        file.Write(SHA256.HashData(raw));
+        file.Write(SHA256.HashData(compressed.ToArray()));
         compressed.WriteTo(file);
         return file.ToArray();
     }
@@ -124,7 +124,7 @@ public class ReplayFileTests
             try
             {
                 ReplayFile.Read(flipped);
-                Assert.Fail($"a flip at byte {at} went unnoticed");
+                Assert.Fail($"a flip at byte {at} of {good.Length} went unnoticed");
             }
             catch (ReplayRejectedException)
             {
