@@ -5,17 +5,28 @@ namespace Gridfall;
 
 /// <summary>
 /// Reads the command line, opens the data folder (log file and saves), makes the runtime, and runs it
-/// headless or in a window. Exit codes: 0 after a normal end, 2 for a bad command line or setting, 1 when
-/// the game could not start.
+/// headless or in a window. Exit codes (the README's table): 0 after a normal end, help or version;
+/// 2 when the command asks for what this run cannot do (a bad option, value, scene or settings file, or a
+/// window without a display); 1 when the game could not start or stopped on an error, with the reason
+/// logged.
 /// </summary>
 public static class Program
 {
     public const int UsageError = 2;
     public const int StartFailure = 1;
 
+    /// <summary>
+    /// Asking for a window where there is no display is a choice the command line can change, like a bad
+    /// option: it keeps <see cref="UsageError"/>'s code, which scripts already test for.
+    /// </summary>
+    public const int NoDisplay = UsageError;
+
+    public const string NoDisplayMessage = "no display found: run under a desktop session, or use --headless to run without a window";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <param name="hasDisplay">Whether a window can open; the display probe unless a test says otherwise.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<bool>? hasDisplay = null)
     {
         var parsed = LaunchCommand.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -39,10 +50,10 @@ public static class Program
         }
 
         // Before anything starts: opening a window with no display would kill the process in native code.
-        if (!options.Headless && !DisplayProbe.HasDisplay())
+        if (!options.Headless && !(hasDisplay ?? DisplayProbe.HasDisplay)())
         {
-            error.WriteLine(WindowHost.NoDisplayMessage);
-            return WindowHost.NoDisplayExitCode;
+            error.WriteLine(NoDisplayMessage);
+            return NoDisplay;
         }
 
         // A replay plays on a store of its own, in memory: the player's save is never opened.
@@ -51,6 +62,7 @@ public static class Program
         using var log = new Log();
         var store = OpenStorage(options.DataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
+        bool running = false;
         try
         {
             using var runtime = new Runtime(new RuntimeOptions
@@ -70,6 +82,7 @@ public static class Program
             // Every game played in the window is recorded; with a data folder the replays are kept there.
             if (!options.Headless) ReplayRecorder.Install(runtime, GameSetup.SceneOptionsOf(options), store is FileStore files ? ReplayLibrary.In(files.Folder) : null);
             runtime.Scenes.LoadNow(first);
+            running = true;
             if (!options.Headless) return ReplaySession.RunWindow(runtime, options, error);
 
             new HeadlessHost(runtime).Step(options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
@@ -79,7 +92,7 @@ public static class Program
         catch (Exception e)
         {
             // Outside any hook there is no frame to go on with; the log file keeps the reason.
-            log.Exception("start-up", e);
+            log.Exception(running ? "the run" : "start-up", e);
             return StartFailure;
         }
     }

@@ -15,6 +15,7 @@ public sealed partial class WindowHost
     private double _frameStart;
     private double _lastWork;
     private bool _overlay;
+    private bool _screenshotFailed;
 
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
     public double MeanFrameSeconds
@@ -28,9 +29,10 @@ public sealed partial class WindowHost
         }
     }
 
-    /// <summary>Phase 6: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
+    /// <summary><see cref="FramePhase.Render"/>: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
     private void Render()
     {
+        KeepRealSize();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         // Text is rasterised per pixel size; a new window size asks for new sizes.
@@ -103,12 +105,23 @@ public sealed partial class WindowHost
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        try
+        {
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Info($"screenshot could not be written to {full}: {e.Message}");
+            _screenshotFailed = true;
+            return;
+        }
+
         // Text and overlay quads wait in raylib's batch until the frame ends; draw them before reading back.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool written = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+        _screenshotFailed = !written;
         _runtime.Log.Info(written ? $"screenshot written to {full}" : $"screenshot could not be written to {full}");
     }
 }

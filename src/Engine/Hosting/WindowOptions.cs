@@ -9,6 +9,12 @@ public sealed record WindowOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// Shrink the first size, keeping its shape, to what the screen's work area holds (the game does; a
+    /// test that needs an exact size does not).
+    /// </summary>
+    public bool FitWorkArea { get; init; } = true;
+
     /// <summary>Frames per second to hold; 0 runs as fast as the machine can draw.</summary>
     public int Fps { get; init; } = 60;
 

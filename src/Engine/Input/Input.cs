@@ -23,7 +23,7 @@ public enum Key : byte
 
 /// <summary>
 /// This frame's input: pointer on the reference canvas, keys, the gamepad's left stick. The window host
-/// fills it in the input phase; headless tests may set it by hand.
+/// fills it in <see cref="FramePhase.Input"/>; headless tests may set it by hand.
 /// </summary>
 public sealed partial class InputState
 {

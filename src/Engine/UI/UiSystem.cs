@@ -34,6 +34,11 @@ public sealed class UiSystem
     /// <summary>Live input drives the joystick from keys and stick (the window host turns this on).</summary>
     public bool LiveInput { get; set; }
 
+    /// <summary>Raised for every button press that reached its handlers, after them.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
+
     public static UiRect RectOf(Widget widget)
     {
         var parentRect = UiRect.Canvas;

@@ -116,6 +116,7 @@ public sealed class Button : Widget
     {
         if (!interactable || !IsShown) return;
         Clicked?.Invoke();
+        if (IsAttached) gameObject.Runtime.Ui.NotifyClicked(this);
     }
 }
 

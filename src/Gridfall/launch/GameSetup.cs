@@ -15,6 +15,7 @@ public static class GameSetup
         Arena = options.Arena ?? 9,
         StartScore = options.Score ?? 0,
         Autopilot = options.Autopilot,
+        FirstMoveWait = !options.Headless && !options.Autopilot,
     };
 
     public static string FirstScene(LaunchOptions options) => options.Scene ?? GameScenes.First;

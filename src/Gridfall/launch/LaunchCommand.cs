@@ -19,7 +19,11 @@ public static class LaunchCommand
         var frames = new Option<int?>("--frames") { Description = "Frames to run (headless default: 600)", HelpName = "N" };
         var seed = new Option<int?>("--seed") { Description = "Random seed (default: from the clock)", HelpName = "S" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "Scene to start in", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene")
+        {
+            Description = $"Scene to start in: {string.Join(", ", GameScenes.Names)} (default: {GameScenes.First})",
+            HelpName = "NAME",
+        };
         var fps = new Option<int>("--fps")
         {
             Description = "Window frame rate",

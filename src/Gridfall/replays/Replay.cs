@@ -32,6 +32,9 @@ public sealed record ReplayStart
 
     public bool Autopilot { get; init; }
 
+    /// <summary>The game held time until the first steering input (a window game).</summary>
+    public bool FirstMoveWait { get; init; }
+
     /// <summary>Keys and the stick drove the joystick (a window game).</summary>
     public bool LiveInput { get; init; }
 

@@ -158,6 +158,7 @@ public static class ReplayFile
         w.Write(s.Arena);
         w.Write(s.StartScore);
         w.Write(s.Autopilot);
+        w.Write(s.FirstMoveWait);
         w.Write(s.LiveInput);
         w.Write(s.AdsOn);
         w.Write(s.AdOutcome);
@@ -215,7 +216,7 @@ public static class ReplayFile
         if (arena is < 1 or > LaunchOptions.MaxArena || arena % 2 == 0) throw Forged("its arena size");
         int startScore = r.Int32();
         if (startScore < 0) throw Forged("its starting score");
-        bool autopilot = r.Bool(), liveInput = r.Bool(), adsOn = r.Bool();
+        bool autopilot = r.Bool(), firstMoveWait = r.Bool(), liveInput = r.Bool(), adsOn = r.Bool();
         string outcome = r.Text(), gameId = r.Text();
         bool firstMove = r.Bool(), shake = r.Bool(), assist = r.Bool(), loaded = r.Bool();
         int deathsBefore = r.Int32();
@@ -274,6 +275,7 @@ public static class ReplayFile
                 Arena = arena,
                 StartScore = startScore,
                 Autopilot = autopilot,
+                FirstMoveWait = firstMoveWait,
                 LiveInput = liveInput,
                 AdsOn = adsOn,
                 AdOutcome = outcome,

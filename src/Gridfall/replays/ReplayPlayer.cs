@@ -90,7 +90,7 @@ public sealed class ReplayPlayer : IFrameJournal, IPlatformGate
         player.StartOnFirstMove = start.StartOnFirstMove;
         player.ScreenShake = start.ScreenShake;
         player.ColorAssist = start.ColorAssist;
-        GameScenes.Register(runtime, new SceneOptions { Arena = start.Arena, StartScore = start.StartScore, Autopilot = start.Autopilot });
+        GameScenes.Register(runtime, new SceneOptions { Arena = start.Arena, StartScore = start.StartScore, Autopilot = start.Autopilot, FirstMoveWait = start.FirstMoveWait });
     }
 
     /// <summary>Runs the rest of the recorded frames.</summary>

@@ -66,6 +66,7 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
             Arena = _scene.Arena,
             StartScore = _scene.StartScore,
             Autopilot = _scene.Autopilot,
+            FirstMoveWait = _scene.FirstMoveWait,
             LiveInput = _runtime.Ui.LiveInput,
             AdsOn = Advertisement.Service is not null,
             AdOutcome = ads?.Outcome.ToString() ?? "",

@@ -50,7 +50,7 @@ public static class Hud
         coinValue.code = "money";
 
         var popup = UiKit.Popup("message", null, Anchor.Center, new Vector2(0, -190), new Vector2(440, 70));
-        root.AddComponent<LevelUpNotice>().popup = popup;
+        root.AddComponent<LevelUpNotice>().banner = LevelBanner.Build();
 
         // Only the first game needs telling how to move: the hint goes at the first death and a revive
         // does not bring it back.
