@@ -7,8 +7,8 @@ namespace Gridfall;
 /// Reads the command line, opens the data folder (log file and saves), makes the runtime, and runs it
 /// headless or in a window. Exit codes (the README's table): 0 after a normal end, help or version;
 /// 2 when the command asks for what this run cannot do (a bad option, value, scene or settings file, or a
-/// window without a display); 1 when the game could not start or stopped on an error, with the reason
-/// logged.
+/// window on a display that cannot run it); 1 when the game could not start or stopped on an error, with the
+/// reason logged; 130 and 143 after Ctrl-C and SIGTERM (the headless report is still printed).
 /// </summary>
 public static class Program
 {
@@ -25,8 +25,8 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <param name="hasDisplay">Whether a window can open; the display probe unless a test says otherwise.</param>
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<bool>? hasDisplay = null)
+    /// <param name="displayProblem">Why no window can open, or null when one can; the display probe unless a test says otherwise.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string?>? displayProblem = null)
     {
         var parsed = LaunchCommand.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -50,17 +50,19 @@ public static class Program
         }
 
         // Before anything starts: opening a window with no display would kill the process in native code.
-        if (!options.Headless && !(hasDisplay ?? DisplayProbe.HasDisplay)())
+        if (!options.Headless && (displayProblem ?? DisplayProbe.Problem)() is { } noWindow)
         {
-            error.WriteLine(NoDisplayMessage);
+            // The game can also run without a window, which the engine's own message cannot know.
+            error.WriteLine(noWindow == WindowHost.NoDisplayMessage ? NoDisplayMessage : noWindow);
             return NoDisplay;
         }
 
         // A replay plays on a store of its own, in memory: the player's save is never opened.
         if (options.Replay is { } replayFile) return ReplayRun.Run(options, replayFile, output, error);
 
+        using var stop = new StopSignals();
         using var log = new Log();
-        var store = OpenStorage(options.DataDir, log);
+        using var slot = SaveSlot.Open(options, log);
         int seed = options.Seed ?? Environment.TickCount;
         bool running = false;
         try
@@ -68,9 +70,13 @@ public static class Program
             using var runtime = new Runtime(new RuntimeOptions
             {
                 Seed = seed,
-                Store = store,
+                Store = slot.Store,
                 Log = log,
-                OnStart = r => GameSetup.Configure(r, options),
+                OnStart = r =>
+                {
+                    r.SetService(slot);
+                    GameSetup.Configure(r, options);
+                },
             });
             string first = GameSetup.FirstScene(options);
             if (!runtime.Scenes.Has(first))
@@ -79,15 +85,25 @@ public static class Program
                 return UsageError;
             }
 
-            // Every game played in the window is recorded; with a data folder the replays are kept there.
-            if (!options.Headless) ReplayRecorder.Install(runtime, GameSetup.SceneOptionsOf(options), store is FileStore files ? ReplayLibrary.In(files.Folder) : null);
+            // Every game played in the window is recorded; with a data folder of its own the replays are kept there.
+            if (!options.Headless) ReplayRecorder.Install(runtime, GameSetup.SceneOptionsOf(options), slot.Folder is { } folder && !slot.OwnedElsewhere ? ReplayLibrary.In(folder) : null);
+            // A signal ends the run at the next frame's edge, so the report and the save still go out.
+            stop.Received += runtime.Quit;
+            if (stop.ExitCode is not null) runtime.Quit();
             runtime.Scenes.LoadNow(first);
             running = true;
-            if (!options.Headless) return ReplaySession.RunWindow(runtime, options, error);
+            if (!options.Headless)
+            {
+                int code = ReplaySession.RunWindow(runtime, options, error);
+                return stop.ExitCode ?? code;
+            }
 
             new HeadlessHost(runtime).Step(options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
+            if (stop.ExitCode is not null) log.Info("stopped by a signal; the report covers the frames run so far");
             output.WriteLine(JsonSerializer.Serialize(GameSetup.Report(runtime)));
-            return 0;
+            output.Flush();
+            runtime.Store.Flush();
+            return stop.ExitCode ?? 0;
         }
         catch (Exception e)
         {
@@ -95,39 +111,5 @@ public static class Program
             log.Exception(running ? "the run" : "start-up", e);
             return StartFailure;
         }
-    }
-
-    /// <summary>The data folder's log file and store; a store in memory when the folder cannot be had.</summary>
-    private static IKeyValueStore OpenStorage(string? dataDirOption, Log log)
-    {
-        string? folder;
-        try
-        {
-            folder = DataFolder.Resolve(dataDirOption);
-            if (folder is null)
-            {
-                log.Info("no per-user data folder was found; progress is kept in memory only for this run");
-                return new MemoryStore();
-            }
-
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Info($"the data folder could not be created ({e.Message}); progress is kept in memory only for this run");
-            return new MemoryStore();
-        }
-
-        try
-        {
-            log.OpenFile(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"the log file in {folder} could not be opened ({e.Message}); logging to standard error only");
-        }
-
-        log.Info($"data folder: {folder}");
-        return new FileStore(folder, log);
     }
 }

@@ -71,28 +71,31 @@ public sealed partial class WindowHost : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>A screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>The sound device, or null when the game runs silent.</summary>
     public DeviceAudio? Audio => _audio;
 
     /// <summary>
     /// Opens the window and runs <paramref name="runtime"/> until the window closes or the game quits.
-    /// Returns 0, <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard
-    /// error) when no display can be reached, or <see cref="ScreenshotFailedExitCode"/> when a screenshot
-    /// run could not write its picture (the log says why). <paramref name="started"/> runs once the window,
-    /// the fonts and the sound are up, before the first frame.
+    /// Returns 0, <see cref="ScreenshotFailedExitCode"/> when the screenshot asked for could not be written,
+    /// or <see cref="NoDisplayExitCode"/> (with <see cref="DisplayProbe.Problem"/>'s line on standard error)
+    /// when no display can be reached or it offers no OpenGL. <paramref name="started"/> runs once the window, the fonts
+    /// and the sound are up, before the first frame.
     /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
     {
-        if (!DisplayProbe.HasDisplay())
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
 
         using var host = new WindowHost(runtime, options);
         started?.Invoke(host);
         host.Loop();
-        return host._screenshotFailed ? ScreenshotFailedExitCode : 0;
+        return host.ScreenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
     private void Loop()

@@ -237,7 +237,7 @@ public class box : gameControl
         hasMoney = false;
         if (control is not null) control.moneyNum -= 1;
         if (moneyEffect is not null) Instantiate(moneyEffect, transform.position + new Vector3(0, 0.2f, 0));
-        Prefs.SetInt("money", Prefs.GetInt("money", 0) + amount);
+        Prefs.SetInt("money", Saturating.Add(Prefs.GetInt("money", 0), amount));
         Cues.Of(Runtime.Require()).Coin(transform.position);
         myMoney?.SetActive(false);
         state = State.Idle;

@@ -36,6 +36,11 @@ public static class LaunchCommand
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the avatar" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded game (with --headless: check that it ends as recorded)", HelpName = "FILE" };
 
+        // An empty value would otherwise mean the default folder, which is the player's real save.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { Length: 0 }) r.AddError("--data-dir must name a folder (got an empty value).");
+        });
         Check(frames, n => n >= 1, "at least 1");
         Check(seed, _ => true, $"from {int.MinValue} to {int.MaxValue}");
         Check(fps, n => n is >= 1 and <= LaunchOptions.MaxFps, $"from 1 to {LaunchOptions.MaxFps}");

@@ -43,6 +43,12 @@ public sealed record LaunchOptions
     /// <summary>A replay file to play instead of a game.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>
+    /// A run that plays by itself (headless, the autopilot, the hazard showcase): it keeps nothing in the
+    /// player's save unless a data folder is named.
+    /// </summary>
+    public bool IsSimulation => Headless || Autopilot || Scene == HazardShowcase.Name;
+
     /// <summary>The <c>--Section:Key=value</c> tokens, in command-line order, for the settings.</summary>
     public IReadOnlyList<string> SettingOverrides { get; init; } = [];
 

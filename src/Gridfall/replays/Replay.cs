@@ -57,8 +57,11 @@ public sealed record ReplayStart
     /// <summary>Deaths counted before the game began, so a replay counts this game's only.</summary>
     public int DeathsBefore { get; init; }
 
-    /// <summary>The saved values when the game began: a replay's store starts from them, in memory.</summary>
-    public IReadOnlyList<KeyValuePair<string, StoredValue>> Store { get; init; } = [];
+    /// <summary>The saved integers when the game began: a replay's store starts from them, in memory.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Ints { get; init; } = [];
+
+    /// <summary>The saved floats when the game began.</summary>
+    public IReadOnlyList<KeyValuePair<string, float>> Floats { get; init; } = [];
 }
 
 /// <summary>How the recorded game ended.</summary>

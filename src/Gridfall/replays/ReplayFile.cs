@@ -168,13 +168,18 @@ public static class ReplayFile
         w.Write(s.ColorAssist);
         w.Write(s.Loaded);
         w.Write(s.DeathsBefore);
-        w.Write(s.Store.Count);
-        foreach (var (key, value) in s.Store)
+        w.Write(s.Ints.Count);
+        foreach (var (key, value) in s.Ints)
         {
             w.Write(key);
-            w.Write((byte)value.Kind);
-            w.Write(value.Int);
-            w.Write(value.Float);
+            w.Write(value);
+        }
+
+        w.Write(s.Floats.Count);
+        foreach (var (key, value) in s.Floats)
+        {
+            w.Write(key);
+            w.Write(value);
         }
 
         var r = replay.Result;
@@ -220,15 +225,12 @@ public static class ReplayFile
         string outcome = r.Text(), gameId = r.Text();
         bool firstMove = r.Bool(), shake = r.Bool(), assist = r.Bool(), loaded = r.Bool();
         int deathsBefore = r.Int32();
-        int entries = r.Count(MaxStoreEntries, "saved values");
-        var store = new List<KeyValuePair<string, StoredValue>>(entries);
-        for (int i = 0; i < entries; i++)
-        {
-            string key = r.Text();
-            byte kind = r.Byte();
-            if (kind > (byte)StoredKind.Float) throw Forged("its saved values");
-            store.Add(new(key, new StoredValue((StoredKind)kind, r.Int32(), r.Single())));
-        }
+        int count = r.Count(MaxStoreEntries, "saved values");
+        var ints = new List<KeyValuePair<string, int>>(count);
+        for (int i = 0; i < count; i++) ints.Add(new(r.Text(), r.Int32()));
+        count = r.Count(MaxStoreEntries, "saved values");
+        var floats = new List<KeyValuePair<string, float>>(count);
+        for (int i = 0; i < count; i++) floats.Add(new(r.Text(), r.Single()));
 
         var result = new ReplayResult { Score = r.Int32(), Deaths = r.Int32(), Money = r.Int32(), GameOver = r.Bool(), EndedBy = r.Text() };
         if (result.Score < 0 || result.Deaths < 0) throw Forged("its result");
@@ -285,7 +287,8 @@ public static class ReplayFile
                 ColorAssist = assist,
                 Loaded = loaded,
                 DeathsBefore = deathsBefore,
-                Store = store,
+                Ints = ints,
+                Floats = floats,
             },
             Result = result,
             Deltas = deltas,

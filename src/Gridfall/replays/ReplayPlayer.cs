@@ -40,11 +40,8 @@ public sealed class ReplayPlayer : IFrameJournal, IPlatformGate
     {
         var start = replay.Start;
         var store = new MemoryStore();
-        foreach (var (key, value) in start.Store)
-        {
-            if (value.Kind == StoredKind.Int) store.SetInt(key, value.Int);
-            else store.SetFloat(key, value.Float);
-        }
+        foreach (var (key, value) in start.Ints) store.SetInt(key, value);
+        foreach (var (key, value) in start.Floats) store.SetFloat(key, value);
 
         store.Flush();
         ReplayPlayer? player = null;

@@ -76,7 +76,8 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
             ColorAssist = settings.ColorAssist,
             Loaded = gameControl.loaded,
             DeathsBefore = SessionStats.Of(_runtime).Deaths,
-            Store = _runtime.Store is MemoryStore store ? store.Entries() : [],
+            Ints = _runtime.Store is MemoryStore ints ? ints.IntEntries() : [],
+            Floats = _runtime.Store is MemoryStore floats ? floats.FloatEntries() : [],
         };
         _frames = 0;
         _overSeen = false;

@@ -51,6 +51,7 @@ public static class Hud
 
         var popup = UiKit.Popup("message", null, Anchor.Center, new Vector2(0, -190), new Vector2(440, 70));
         root.AddComponent<LevelUpNotice>().banner = LevelBanner.Build();
+        SaveNoticeLabel.Add();
 
         // Only the first game needs telling how to move: the hint goes at the first death and a revive
         // does not bring it back.

@@ -63,6 +63,7 @@ public static class MenuScene
         last.gameObject.AddComponent<scoreDestroy>().aimingScore = 1;
 
         var (best, coins) = Stats();
+        SaveNoticeLabel.Add();
         var popup = UiKit.Popup("message", null, Anchor.Top, new Vector2(0, 64), new Vector2(440, 70));
 
         var ads = MenuAds.Build(controller);

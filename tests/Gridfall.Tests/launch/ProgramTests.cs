@@ -80,11 +80,21 @@ public sealed class ProgramTests
         using var output = new StringWriter();
         using var error = new StringWriter();
 
-        int code = Program.Run(["--data-dir", folder.Path], output, error, hasDisplay: () => false);
+        int code = Program.Run(["--data-dir", folder.Path], output, error, displayProblem: () => WindowHost.NoDisplayMessage);
 
         Assert.Equal(2, code);
         Assert.Contains("--headless", error.ToString());
         Assert.False(File.Exists(folder.File("gridfall.log")));
+    }
+
+    [Fact]
+    public void AnEmptyDataFolder_IsRefused_InsteadOfMeaningThePlayersOwn()
+    {
+        var (code, output, error) = Run("--headless", "--frames", "1", "--data-dir", "");
+
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir must name a folder (got an empty value).", error);
+        Assert.Equal("", output);
     }
 
     [Fact]

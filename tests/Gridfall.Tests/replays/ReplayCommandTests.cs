@@ -29,6 +29,9 @@ public sealed class RecordedGame : IDisposable
 
 public sealed class ReplayCommandTests(RecordedGame recorded) : IClassFixture<RecordedGame>
 {
+    private static (int Code, string Output, string Error) Child(params string[] args) =>
+        global::Gridfall.Gridfall.Tests.GameProcess.Run(args).GetAwaiter().GetResult();
+
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
         using var output = new StringWriter();
@@ -56,8 +59,8 @@ public sealed class ReplayCommandTests(RecordedGame recorded) : IClassFixture<Re
     public void Two_processes_replay_the_file_to_the_same_report_as_this_one()
     {
         var here = Run("--replay", recorded.Path, "--headless").Output.Trim();
-        var first = GameProcess.Run("--replay", recorded.Path, "--headless");
-        var second = GameProcess.Run("--replay", recorded.Path, "--headless");
+        var first = Child("--replay", recorded.Path, "--headless");
+        var second = Child("--replay", recorded.Path, "--headless");
 
         Assert.True(first.Code == 0, first.Error);
         Assert.Equal(here, first.Output.Trim());

@@ -26,7 +26,8 @@ public class ReplayFileTests
             {
                 Seed = 5,
                 Mark = new RuntimeMark(120, 2, 2, 1, 0.01, 40),
-                Store = [new("money", StoredValue.OfInt(150)), new("volume", StoredValue.OfFloat(5))],
+                Ints = [new("money", 150)],
+                Floats = [new("volume", 5f)],
             },
             Result = new ReplayResult { Score = 12, Deaths = 2, Money = 50, GameOver = true, EndedBy = "game over" },
             Deltas = Enumerable.Repeat(1.0 / 60, frames).ToArray(),
@@ -104,8 +105,9 @@ public class ReplayFileTests
     {
         var written = Sample();
         var read = ReplayFile.Read(ReplayFile.Write(written));
-        Assert.Equal(written.Start with { Store = [] }, read.Start with { Store = [] });
-        Assert.Equal(written.Start.Store, read.Start.Store);
+        Assert.Equal(written.Start with { Ints = [], Floats = [] }, read.Start with { Ints = [], Floats = [] });
+        Assert.Equal(written.Start.Ints, read.Start.Ints);
+        Assert.Equal(written.Start.Floats, read.Start.Floats);
         Assert.Equal(written.Result, read.Result);
         Assert.Equal(written.Deltas, read.Deltas);
         Assert.Equal(written.Inputs, read.Inputs);

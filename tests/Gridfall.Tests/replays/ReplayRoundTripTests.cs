@@ -14,6 +14,9 @@ public class ReplayRoundTripTests
         Replay recorded;
         using (var game = new GameFixture(seed: 7))
         {
+            // The replay's store starts from the saved values the game began with.
+            game.Store.SetInt("money", 150);
+            game.Store.SetFloat("volume", 4);
             var ads = AdWorld.Install(game);
             var notes = ads.Record();
             var recorder = ScriptedGame.Begin(game, library, menuFrames);
@@ -37,6 +40,8 @@ public class ReplayRoundTripTests
         {
             player.RunToEnd();
             Assert.True(player.Matches(), "the replay ended otherwise than the game");
+            Assert.True(player.Runtime.Store.GetInt("money", 0) >= 150, "the replay's store did not start from the saved coins");
+            Assert.Equal(4f, player.Runtime.Store.GetFloat("volume", 10));
             Assert.Equal(recordedEnd, ScriptedGame.EndState(player.Runtime));
         }
     }

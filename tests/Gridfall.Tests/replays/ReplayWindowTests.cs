@@ -9,6 +9,9 @@ namespace Gridfall.Tests;
 /// </summary>
 public sealed class ReplayWindowTests
 {
+    private static (int Code, string Output, string Error) Child(params string[] args) =>
+        global::Gridfall.Gridfall.Tests.GameProcess.Run(args).GetAwaiter().GetResult();
+
     // The viewer's bar covers the bottom of the 720-high window from here down.
     private const int BarTop = 660;
 
@@ -29,14 +32,14 @@ public sealed class ReplayWindowTests
         var games = moments.Select(n => Task.Run(() =>
         {
             string data = folder.File("data" + n);
-            var run = GameProcess.Run("--data-dir", data, "--scene", "game", "--autopilot", "--seed", "3", "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"game{n}.png"));
+            var run = Child("--data-dir", data, "--scene", "game", "--autopilot", "--seed", "3", "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"game{n}.png"));
             Assert.True(run.Code == 0, run.Error);
             return Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName)));
         })).ToArray();
 
         var replays = moments.Zip(games, (n, game) => Task.Run(() =>
         {
-            var run = GameProcess.Run("--replay", game.Result, "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"replay{n}.png"));
+            var run = Child("--replay", game.Result, "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"replay{n}.png"));
             Assert.True(run.Code == 0, run.Error);
             Assert.Equal(n, ReplayFile.Read(game.Result).FrameCount);
         })).ToArray();
