@@ -116,6 +116,8 @@ public sealed class ReplayPlayer : IFrameJournal, IPlatformGate
 
     void IFrameJournal.Input(InputState input)
     {
+        // A window host turns live input on for its own runs; the recording says whether keys fed the joystick.
+        Runtime.Ui.LiveInput = _replay.Start.LiveInput;
         if (_frame > 0 && !input.ReadSnapshot(_replay.InputOf(_frame - 1))) Diverged = true;
     }
 

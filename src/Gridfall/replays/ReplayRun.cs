@@ -24,16 +24,25 @@ public static class ReplayRun
             return Program.UsageError;
         }
 
-        if (!options.Headless) return ReplayViewer.Run(replay, options, error);
+        try
+        {
+            if (!options.Headless) return ReplayViewer.Run(replay, options, error);
 
-        var player = ReplayPlayer.Start(replay);
-        using var runtime = player.Runtime;
-        player.RunToEnd();
-        bool matches = player.Matches();
-        var report = GameSetup.Report(runtime);
-        report["replayScore"] = replay.Result.Score;
-        report["matches"] = matches;
-        output.WriteLine(JsonSerializer.Serialize(report));
-        return matches ? 0 : Diverged;
+            var player = ReplayPlayer.Start(replay);
+            using var runtime = player.Runtime;
+            player.RunToEnd();
+            bool matches = player.Matches();
+            var report = GameSetup.Report(runtime);
+            report["replayScore"] = replay.Result.Score;
+            report["matches"] = matches;
+            output.WriteLine(JsonSerializer.Serialize(report));
+            return matches ? 0 : Diverged;
+        }
+        catch (Exception e)
+        {
+            // A file that reads well can still hold a start this build cannot set up; say so rather than crash.
+            error.WriteLine($"{path}: the replay could not be played: {e.Message}");
+            return Program.StartFailure;
+        }
     }
 }

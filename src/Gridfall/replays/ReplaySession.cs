@@ -8,6 +8,9 @@ public sealed class ReplaySession
 {
     private Replay? _wanted;
 
+    /// <summary>The replay waiting for the window to let go, if any.</summary>
+    internal Replay? Wanted => _wanted;
+
     /// <summary>The last replay the player chose that could not be played, and why.</summary>
     public string? Notice { get; private set; }
 
@@ -43,6 +46,14 @@ public sealed class ReplaySession
         return Notice;
     }
 
+    /// <summary>Asks for a replay held in memory (a game just played with no data folder to keep it) to be played.</summary>
+    public void Play(Replay replay)
+    {
+        _wanted = replay;
+        Notice = null;
+        Application.Quit();
+    }
+
     /// <summary>Runs the game in the window; each replay asked for plays in the viewer, then the game goes on.</summary>
     public static int RunWindow(Runtime runtime, LaunchOptions options, TextWriter error)
     {
@@ -59,7 +70,16 @@ public sealed class ReplaySession
             }
 
             var restore = GameStatics.Save();
-            code = ReplayViewer.Run(wanted, options with { Screenshot = null, Frames = null }, error);
+            try
+            {
+                code = ReplayViewer.Run(wanted, options with { Screenshot = null, Frames = null }, error);
+            }
+            catch (Exception e)
+            {
+                // The game the player left is still there: a replay that fails takes only itself down.
+                runtime.Log.Exception("playing a replay", e);
+            }
+
             restore();
             runtime.ResumeAfterQuit();
             if (code != 0) return code;

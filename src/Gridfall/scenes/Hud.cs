@@ -137,12 +137,14 @@ public static class Hud
         return modal;
     }
 
-    /// <summary>Plays the game just ended again; where there is no saved replay of it, the notice says why.</summary>
+    /// <summary>Plays the game just ended again, from its file or, when it could not be saved, from memory.</summary>
     private static void WatchReplay(Label notice)
     {
         var runtime = Runtime.Require();
-        string? path = ReplayRecorder.Of(runtime)?.LastPath;
-        notice.text = path is null ? "This game was not saved, so it cannot be watched" : ReplaySession.Of(runtime).Play(path) ?? notice.text;
+        var recorder = ReplayRecorder.Of(runtime);
+        if (recorder?.LastPath is { } path) notice.text = ReplaySession.Of(runtime).Play(path) ?? notice.text;
+        else if (recorder?.Last is { } last) ReplaySession.Of(runtime).Play(last);
+        else notice.text = "This game was not recorded, so it cannot be watched";
     }
 
     /// <summary>A button that loads <paramref name="scene"/> through a <see cref="replay"/>.</summary>

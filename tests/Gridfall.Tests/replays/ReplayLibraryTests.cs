@@ -85,6 +85,24 @@ public sealed class RecordsScreenTests : IDisposable
         Press(game, "record 2");
         Assert.Equal("", notice.text);
         Assert.True(game.Runtime.QuitRequested, "the window was not asked to make way for the replay");
+        Assert.Equal(340, ReplaySession.Of(game.Runtime).Wanted?.Result.Score);
+    }
+
+    [Fact]
+    public void Watch_replay_on_the_game_over_panel_asks_for_the_game_just_lost()
+    {
+        using var game = new GameFixture(seed: 7);
+        AdWorld.Install(game);
+        var recorder = ScriptedGame.Begin(game, ReplayLibrary.In(_folder.Path));
+        ScriptedGame.PlayWithVideoRevive(game);
+        game.Host.Step();
+        Assert.False(recorder.Recording);
+
+        Press(game, "watch replay");
+
+        Assert.True(game.Runtime.QuitRequested, "the window was not asked to make way for the replay");
+        var wanted = ReplaySession.Of(game.Runtime).Wanted;
+        Assert.Equal((recorder.Last!.FrameCount, recorder.Last.Result), (wanted?.FrameCount, wanted?.Result));
     }
 
     private static IEnumerable<string> Cells(GameObject row) =>
