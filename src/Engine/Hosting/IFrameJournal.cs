@@ -7,9 +7,9 @@ namespace Gridfall.Engine;
 /// <remarks>Both calls run on the frame's thread, every frame the journal is set; neither may allocate per frame.</remarks>
 public interface IFrameJournal
 {
-    /// <summary>In the clock phase, before the clock advances: returns the delta the frame runs on.</summary>
+    /// <summary>In <see cref="FramePhase.Clock"/>, before the clock advances: returns the delta the frame runs on.</summary>
     double Clock(double unscaledDelta);
 
-    /// <summary>Right after the input phase, before the UI routes the pointer: the snapshot the frame runs on.</summary>
+    /// <summary>At the end of <see cref="FramePhase.Input"/>, before <see cref="FramePhase.Ui"/>: the snapshot the frame runs on.</summary>
     void Input(InputState input);
 }
