@@ -75,6 +75,8 @@ public static class Program
                 OnStart = r =>
                 {
                     r.SetService(slot);
+                    // Headless runs keep the defaults, so one seed always gives one report.
+                    if (!options.Headless && slot.Folder is { } folder) SettingsFile.Attach(r, folder, keep: !slot.OwnedElsewhere);
                     GameSetup.Configure(r, options);
                 },
             });

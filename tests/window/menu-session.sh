@@ -130,7 +130,7 @@ sleep 2
 click 640 590                    # BACK
 click 220 436                    # SETTINGS
 shot settings
-click 640 480                    # BACK
+click 640 555                    # BACK
 expect "money after buying Mint" "$(stored money)" 30
 expect "the skin worn" "$(stored skin)" 1
 expect "Mint owned" "$(stored has1)" 1
@@ -140,7 +140,7 @@ sleep 0.1
 shot game-new-skin-2
 key Escape
 shot pause
-click 640 442 1                  # MENU
+click 640 462 1                  # MENU
 shot menu-again
 click 220 516                    # QUIT
 finish

@@ -50,6 +50,8 @@ public sealed partial class WindowHost : IDisposable
         // The host paces frames itself, listening to input while it waits (see PaceAndListen).
         Raylib.SetTargetFPS(0);
         _overlay = options.ShowFrameTime;
+        _fps = options.Fps;
+        Place(options);
 
         _render = new RenderSystem();
         _fonts = new FontLibrary(options.FontPath, runtime.Log);
@@ -101,7 +103,7 @@ public sealed partial class WindowHost : IDisposable
     private void Loop()
     {
         double last = _clock.Elapsed.TotalSeconds;
-        double firstDelta = 1.0 / (_options.Fps > 0 ? _options.Fps : 60);
+        double firstDelta = 1.0 / (_fps > 0 ? _fps : 60);
         while (!_finished && !_closeRequested && !_runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
             double now = _clock.Elapsed.TotalSeconds;
@@ -112,6 +114,7 @@ public sealed partial class WindowHost : IDisposable
             else _runtime.Frame(delta);
             Frames++;
             RecordFrame(delta);
+            NotePlacement();
             if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
             PaceAndListen(now);
         }

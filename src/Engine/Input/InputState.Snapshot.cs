@@ -17,11 +17,11 @@ public sealed partial class InputState
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
-    /// <summary>Bytes of one snapshot: pointer, stick, pointer flags, then two bits a key (held, pressed).</summary>
+    /// <summary>Bytes of one snapshot: pointer, stick, the pointer and gamepad flags, then two bits a key (held, pressed).</summary>
     public static int SnapshotSize { get; } = FixedBytes + (Keys.Length * 2 + 7) / 8;
 
     /// <summary>Names what a snapshot holds, in order: snapshots of another layout cannot be read back.</summary>
-    public static string SnapshotLayout { get; } = "pointer,stick,pointer-flags;keys:" + string.Join(',', Keys.Select(k => k.ToString()));
+    public static string SnapshotLayout { get; } = "pointer,stick,flags:down,pressed,released,moved,gamepad;keys:" + string.Join(',', Keys.Select(k => k.ToString()));
 
     /// <summary>Writes the snapshot into <paramref name="into"/> (<see cref="SnapshotSize"/> bytes); allocates nothing.</summary>
     public void WriteSnapshot(Span<byte> into)
@@ -32,7 +32,7 @@ public sealed partial class InputState
         BinaryPrimitives.WriteSingleLittleEndian(into[4..], Pointer.Y);
         BinaryPrimitives.WriteSingleLittleEndian(into[8..], Stick.X);
         BinaryPrimitives.WriteSingleLittleEndian(into[12..], Stick.Y);
-        into[16] = (byte)((PointerDown ? 1 : 0) | (PointerPressed ? 2 : 0) | (PointerReleased ? 4 : 0));
+        into[16] = (byte)((PointerDown ? 1 : 0) | (PointerPressed ? 2 : 0) | (PointerReleased ? 4 : 0) | (PointerMoved ? 8 : 0) | (GamepadConnected ? 16 : 0));
         for (int k = 0; k < Keys.Length; k++)
         {
             if (_down[k]) SetBit(into, 2 * k);
@@ -52,6 +52,8 @@ public sealed partial class InputState
         PointerDown = (from[16] & 1) != 0;
         PointerPressed = (from[16] & 2) != 0;
         PointerReleased = (from[16] & 4) != 0;
+        PointerMoved = (from[16] & 8) != 0;
+        GamepadConnected = (from[16] & 16) != 0;
         for (int k = 0; k < Keys.Length; k++)
         {
             _down[k] = GetBit(from, 2 * k);
@@ -64,7 +66,7 @@ public sealed partial class InputState
     /// <summary>The bytes are a snapshot this layout could have written.</summary>
     public static bool IsValidSnapshot(ReadOnlySpan<byte> from)
     {
-        if (from.Length != SnapshotSize || from[16] > 7) return false;
+        if (from.Length != SnapshotSize || from[16] > 31) return false;
         if (!InRange(BinaryPrimitives.ReadSingleLittleEndian(from), PointerLimit)) return false;
         if (!InRange(BinaryPrimitives.ReadSingleLittleEndian(from[4..]), PointerLimit)) return false;
         if (!InRange(BinaryPrimitives.ReadSingleLittleEndian(from[8..]), PointerLimit)) return false;

@@ -75,19 +75,10 @@ public sealed class FileStore : MemoryStore
         string temp = $"{target}.{Environment.ProcessId}{TempSuffix}";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            byte[] content = PrefsFile.Serialize(Ints, Floats, _foreign);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, target, overwrite: true);
+            AtomicFile.Replace(target, temp, PrefsFile.Serialize(Ints, Floats, _foreign));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(temp);
             WriteError = e.Message;
             if (!_writeFailing)
             {
@@ -187,7 +178,7 @@ public sealed class FileStore : MemoryStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
-            TryDelete(aside);
+            AtomicFile.TryDelete(aside);
             return null;
         }
     }
@@ -225,7 +216,7 @@ public sealed class FileStore : MemoryStore
             {
                 string name = Path.GetFileName(path);
                 string id = name[prefix.Length..^TempSuffix.Length];
-                if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid)) TryDelete(path);
+                if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid)) AtomicFile.TryDelete(path);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -245,18 +236,6 @@ public sealed class FileStore : MemoryStore
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary file that cannot be removed is overwritten by the next attempt.
         }
     }
 }

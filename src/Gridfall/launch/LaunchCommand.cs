@@ -24,12 +24,7 @@ public static class LaunchCommand
             Description = $"Scene to start in: {string.Join(", ", GameScenes.Names)} (default: {GameScenes.First})",
             HelpName = "NAME",
         };
-        var fps = new Option<int>("--fps")
-        {
-            Description = "Window frame rate",
-            HelpName = "N",
-            DefaultValueFactory = _ => LaunchOptions.DefaultFps,
-        };
+        var fps = new Option<int?>("--fps") { Description = "Window frame rate (default: the cap chosen in the settings, 60 at first)", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the window to FILE", HelpName = "FILE" };
         var score = new Option<int?>("--score") { Description = "Starting score", HelpName = "N" };
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
@@ -93,9 +88,6 @@ public static class LaunchCommand
     /// <summary>Parses the option's one token as a whole number in range, with a message that names the option.</summary>
     private static void Check(Option<int?> option, Func<int, bool> valid, string expected) =>
         option.CustomParser = r => ParseInt(r, option.Name, valid, expected);
-
-    private static void Check(Option<int> option, Func<int, bool> valid, string expected) =>
-        option.CustomParser = r => ParseInt(r, option.Name, valid, expected) ?? 0;
 
     private static int? ParseInt(ArgumentResult result, string optionName, Func<int, bool> valid, string expected)
     {

@@ -25,8 +25,8 @@ public sealed record LaunchOptions
     /// <summary>The first scene by name; null starts the game's usual first scene.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>The window's frame rate.</summary>
-    public int Fps { get; init; } = DefaultFps;
+    /// <summary>The window's frame rate; null takes the player's chosen cap.</summary>
+    public int? Fps { get; init; }
 
     /// <summary>Where the window host saves a screenshot.</summary>
     public string? Screenshot { get; init; }
