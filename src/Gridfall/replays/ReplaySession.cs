@@ -72,7 +72,7 @@ public sealed class ReplaySession
             var restore = GameStatics.Save();
             try
             {
-                code = ReplayViewer.Run(wanted, options with { Screenshot = null, Frames = null }, error);
+                code = ReplayViewer.Run(wanted, options with { Screenshot = null, Frames = null }, error, PlayerSettings.Of(runtime));
             }
             catch (Exception e)
             {

@@ -43,13 +43,24 @@ public sealed class ReplayViewer : IFramePacer, IDisposable
 
     public double Speed => Speeds[_speed];
 
-    /// <summary>Plays <paramref name="replay"/> in a window until Esc or the window closes; the exit code.</summary>
-    public static int Run(Replay replay, LaunchOptions options, TextWriter error)
+    /// <summary>
+    /// Plays <paramref name="replay"/> in a window until Esc or the window closes; the exit code. Watched from the
+    /// game, the window and the colours follow the watcher's <paramref name="display"/> settings.
+    /// </summary>
+    public static int Run(Replay replay, LaunchOptions options, TextWriter error, PlayerSettings? display = null)
     {
         using var viewer = new ReplayViewer(replay);
         // The replay's runtime is made last, so it is the current one while its window runs.
         viewer._player = ReplayPlayer.Start(replay);
         using var runtime = viewer._player.Runtime;
+        if (display is not null)
+        {
+            // Only what is seen: the rules' own settings stay as recorded.
+            var seen = PlayerSettings.Of(runtime);
+            (seen.Fullscreen, seen.Window, seen.Vsync, seen.FpsCap, seen.MusicVolume, seen.ColorAssist) =
+                (display.Fullscreen, display.Window, display.Vsync, display.FpsCap, display.MusicVolume, display.ColorAssist);
+        }
+
         viewer.Show();
         return WindowLauncher.Run(runtime, options, error, viewer, viewer._overlay);
     }

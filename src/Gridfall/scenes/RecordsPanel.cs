@@ -43,6 +43,9 @@ public static class RecordsPanel
         notice.Wrap = true;
         var back = UiKit.Button("records back", card, "BACK", Anchor.Bottom, new Vector2(0, -30), new Vector2(240, 44));
         back.Clicked += () => modal.SetActive(false);
+        // Esc and the gamepad's B leave the screen; the best game takes the focus when there is one.
+        back.Cancels = true;
+        best[0].FocusFirst = true;
 
         var parts = new RecordsParts(modal, best, last, notice, empty, back);
         var entries = new ReplayEntry?[ReplayLibrary.KeepBest + 1];

@@ -86,6 +86,14 @@ public sealed class RecordsScreenTests : IDisposable
         Assert.Equal("", notice.text);
         Assert.True(game.Runtime.QuitRequested, "the window was not asked to make way for the replay");
         Assert.Equal(340, ReplaySession.Of(game.Runtime).Wanted?.Result.Score);
+
+        // Esc leaves the screen, as on the menu's other cards.
+        var panel = game.Runtime.Objects.All.Single(o => o.name == "records" && o.GetComponent<RecordsRefresh>() is not null);
+        game.Runtime.Input.Tap(Key.Escape);
+        game.Host.Step();
+        game.Runtime.Input.ClearEdges();
+        game.Host.Step();
+        Assert.False(panel.activeSelf, "Esc did not close the records screen");
     }
 
     [Fact]
