@@ -101,11 +101,23 @@ public sealed class ReplayPlayer : IFrameJournal, IPlatformGate
     {
         var panel = gameControl.control?.gameOver_panel;
         var r = _replay.Result;
-        return Finished && !Diverged
+        return Finished && !Diverged && !Undelivered()
             && gameControl.score == r.Score
             && SessionStats.Of(Runtime).Deaths == r.Deaths
             && Runtime.Store.GetInt("money", 0) == r.Money
             && (panel.IsAlive() && panel!.activeSelf) == r.GameOver;
+    }
+
+    /// <summary>A recorded delivery never reached the game (the service that brought it is not there to ask).</summary>
+    private bool Undelivered()
+    {
+        var events = _replay.Events;
+        for (int i = _nextEvent; i < events.Count; i++)
+        {
+            if (events[i].Kind is ReplayEventKind.VideoAd or ReplayEventKind.Network) return true;
+        }
+
+        return false;
     }
 
     double IFrameJournal.Clock(double unscaledDelta)

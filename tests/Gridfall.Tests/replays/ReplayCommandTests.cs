@@ -82,6 +82,22 @@ public sealed class ReplayCommandTests(RecordedGame recorded) : IClassFixture<Re
     }
 
     [Fact]
+    public void The_recorded_video_ad_events_are_what_revives_the_replayed_game()
+    {
+        // Without the recorded "finished" the replayed game gets no revive: it goes another way.
+        var events = recorded.Replay.Events.Where(e => !(e.Kind == ReplayEventKind.VideoAd && e.Code == (byte)AdsNotice.Finish)).ToArray();
+        Assert.NotEqual(recorded.Replay.Events.Count, events.Length);
+        string forged = recorded.File("no finish" + ReplayFile.Extension);
+        File.WriteAllBytes(forged, ReplayFile.Write(recorded.Replay with { Events = events }));
+
+        var (code, output, _) = Run("--replay", forged, "--headless");
+
+        Assert.Equal(1, code);
+        using var report = JsonDocument.Parse(output);
+        Assert.False(report.RootElement.GetProperty("matches").GetBoolean());
+    }
+
+    [Fact]
     public void A_replay_that_cannot_be_played_is_named_with_its_reason_and_exits_with_2()
     {
         string cut = recorded.File("cut" + ReplayFile.Extension);
