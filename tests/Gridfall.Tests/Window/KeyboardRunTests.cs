@@ -10,6 +10,7 @@ namespace Gridfall.Gridfall.Tests;
 /// second death, restart, back to the menu and quit. The game's probe says which widget has the focus on
 /// which screen and what the window does; the save and settings.json say what each choice stored.
 /// </summary>
+[Collection(global::Gridfall.Tests.RealWindows.Name)]
 public sealed class KeyboardRunTests
 {
     private static readonly TimeSpan DeathPatience = TimeSpan.FromSeconds(150);

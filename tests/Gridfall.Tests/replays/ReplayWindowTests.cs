@@ -7,6 +7,7 @@ namespace Gridfall.Tests;
 /// its screenshot; the viewer plays that replay and its picture at the same frame is the game's own, but for
 /// the viewer's bar along the bottom.
 /// </summary>
+[Collection(RealWindows.Name)]
 public sealed class ReplayWindowTests
 {
     private static (int Code, string Output, string Error) Child(params string[] args) =>
@@ -29,21 +30,17 @@ public sealed class ReplayWindowTests
         RequireDisplay();
         using var folder = new global::Gridfall.Gridfall.Tests.TempFolder();
         int[] moments = [50, 140];
-        var games = moments.Select(n => Task.Run(() =>
+        foreach (int n in moments)
         {
             string data = folder.File("data" + n);
-            var run = Child("--data-dir", data, "--scene", "game", "--autopilot", "--seed", "3", "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"game{n}.png"));
-            Assert.True(run.Code == 0, run.Error);
-            return Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName)));
-        })).ToArray();
-
-        var replays = moments.Zip(games, (n, game) => Task.Run(() =>
-        {
-            var run = Child("--replay", game.Result, "--frames", n.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", folder.File($"replay{n}.png"));
-            Assert.True(run.Code == 0, run.Error);
-            Assert.Equal(n, ReplayFile.Read(game.Result).FrameCount);
-        })).ToArray();
-        Task.WaitAll(replays);
+            string frames = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var game = Child("--data-dir", data, "--scene", "game", "--autopilot", "--seed", "3", "--frames", frames, "--screenshot", folder.File($"game{n}.png"));
+            Assert.True(game.Code == 0, game.Error);
+            string recorded = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName)));
+            Assert.Equal(n, ReplayFile.Read(recorded).FrameCount);
+            var replay = Child("--replay", recorded, "--frames", frames, "--screenshot", folder.File($"replay{n}.png"));
+            Assert.True(replay.Code == 0, replay.Error);
+        }
 
         foreach (int n in moments)
         {
@@ -90,4 +87,11 @@ public sealed class ReplayWindowTests
 
         public int Distinct() => Pixels.Where((_, i) => i % 97 == 0).Select(c => (c.R, c.G, c.B)).Distinct().Count();
     }
+}
+
+/// <summary>Tests that open real windows run one at a time: each is slow to draw, and they time their input.</summary>
+[CollectionDefinition(Name)]
+public sealed class RealWindows
+{
+    public const string Name = "real windows";
 }
