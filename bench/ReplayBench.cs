@@ -20,9 +20,20 @@ public sealed class ReplayBench : IBenchmark
     {
         int frames = options.Int("frames", 36_000);
         int score = options.Int("score", 600);
-        Play(2000, score, record: true);
+        // Both ways once first, so neither pays for the JIT's tiering in the figures.
+        Play(frames / 4, score, record: false);
+        Play(frames / 4, score, record: true);
+        // Whole-frame means swing with the order of the runs (garbage left by the one before): each way is run
+        // three times, alternating, and the quickest kept. The recorder's own calls are timed alone as well.
         var plain = Play(frames, score, record: false);
         var recorded = Play(frames, score, record: true);
+        for (int i = 0; i < 2; i++)
+        {
+            var p = Play(frames, score, record: false);
+            var r = Play(frames, score, record: true);
+            if (p.Mean < plain.Mean) plain = p;
+            if (r.Mean < recorded.Mean) recorded = r;
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game without recording: mean {plain.Mean:0.0000} ms, {plain.Bytes:0.0} B allocated per frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
