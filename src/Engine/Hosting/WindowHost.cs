@@ -52,6 +52,7 @@ public sealed partial class WindowHost : IDisposable
         if (_audio is not null) runtime.Audio = _audio;
 
         runtime.Ui.LiveInput = true;
+        runtime.Ui.View = CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.InputPhase = ReadInput;
         runtime.RenderPhase = Render;
     }
@@ -99,6 +100,7 @@ public sealed partial class WindowHost : IDisposable
             _runtime.Frame(delta);
             Frames++;
             RecordFrame(delta);
+            _options.AfterFrame?.Invoke(this);
             if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
             PaceAndListen(now);
         }
@@ -113,6 +115,7 @@ public sealed partial class WindowHost : IDisposable
         _runtime.InputPhase = null;
         _runtime.RenderPhase = null;
         _runtime.Ui.LiveInput = false;
+        _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
         _ui.Dispose();
         _fonts.Dispose();

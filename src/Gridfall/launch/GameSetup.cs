@@ -7,13 +7,15 @@ public static class GameSetup
     public static void Configure(Runtime runtime, LaunchOptions options)
     {
         AdServices.Install(runtime, options.Settings);
-        GameScenes.Register(runtime, new SceneOptions
-        {
-            Arena = options.Arena ?? 9,
-            StartScore = options.Score ?? 0,
-            Autopilot = options.Autopilot,
-        });
+        GameScenes.Register(runtime, SceneOptionsOf(options));
     }
+
+    public static SceneOptions SceneOptionsOf(LaunchOptions options) => new()
+    {
+        Arena = options.Arena ?? 9,
+        StartScore = options.Score ?? 0,
+        Autopilot = options.Autopilot,
+    };
 
     public static string FirstScene(LaunchOptions options) => options.Scene ?? GameScenes.First;
 

@@ -30,16 +30,21 @@ public static class LaunchCommand
         var score = new Option<int?>("--score") { Description = "Starting score", HelpName = "N" };
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the avatar" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)", HelpName = "N" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)", HelpName = "N" };
+        var tour = new Option<string?>("--tour") { Description = "Visit every screen, save a screenshot of each in DIR, and quit", HelpName = "DIR" };
 
         Check(frames, n => n >= 1, "at least 1");
         Check(seed, _ => true, $"from {int.MinValue} to {int.MaxValue}");
         Check(fps, n => n is >= 1 and <= LaunchOptions.MaxFps, $"from 1 to {LaunchOptions.MaxFps}");
         Check(score, n => n >= 0, "0 or more");
         Check(arena, n => n is >= 1 and <= LaunchOptions.MaxArena && n % 2 == 1, $"an odd number from 1 to {LaunchOptions.MaxArena}");
+        Check(width, n => n is >= LaunchOptions.MinWidth and <= LaunchOptions.MaxSide, $"from {LaunchOptions.MinWidth} to {LaunchOptions.MaxSide}");
+        Check(height, n => n is >= LaunchOptions.MinHeight and <= LaunchOptions.MaxSide, $"from {LaunchOptions.MinHeight} to {LaunchOptions.MaxSide}");
 
         var root = new RootCommand("Gridfall: steer over a grid of tiles and survive the attacks.")
         {
-            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot,
+            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot, width, height, tour,
         };
 
         var overrides = new List<string>();
@@ -74,6 +79,9 @@ public static class LaunchCommand
             Score = result.GetValue(score),
             Arena = result.GetValue(arena),
             Autopilot = result.GetValue(autopilot),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Tour = result.GetValue(tour),
             SettingOverrides = overrides,
         };
         return new LaunchParse(options, errors, result);

@@ -10,13 +10,19 @@ public static class WindowLauncher
     public static int Run(Runtime runtime, LaunchOptions options, TextWriter error)
     {
         _ = error;
+        var tour = options.Tour is { } folder ? new ScreenTour(runtime, GameSetup.SceneOptionsOf(options), folder) : null;
         return WindowHost.Run(runtime, new WindowOptions
         {
+            Width = options.Width ?? 1280,
+            Height = options.Height ?? 720,
             Fps = options.Fps,
             Screenshot = options.Screenshot,
             Frames = options.Frames ?? 60,
             QuitAfterFrames = options.Screenshot is null ? options.Frames : null,
             FontPath = File.Exists(FontPath) ? FontPath : null,
+            // A tour runs on a fixed step, so each picture shows the same moment on any machine.
+            FixedFrameSeconds = tour is null ? null : 1.0 / 60,
+            AfterFrame = tour is null ? null : tour.AfterFrame,
         });
     }
 }

@@ -37,13 +37,18 @@ public static class MenuScene
     /// <summary>The banner's bar at the bottom centre; no menu widget reaches into it.</summary>
     public static readonly UiSlot Banner = new(Anchor.Bottom, new Vector2(0, -45), new Vector2(640, 90));
 
+    /// <summary>Canvas units the menu's widgets keep at each edge (left, top, right, bottom): card, stats and sponsors, banner.</summary>
+    public static readonly Vector4 Margins = new(420, 20, 330, 100);
+
     private static readonly Vector2 ItemSize = new(270, 180);
 
     public static MenuParts Build(SceneOptions options, Template?[] hazards)
     {
         var world = GameScene.Arena(options, hazards, isGame: false);
-        // The arena sits a little right of centre, clear of the menu card.
+        // The arena sits a little right of centre, clear of the menu card, the stats, the sponsors and the banner.
         world.Camera.transform.position += new Vector3(-0.5f, 0, 0);
+        world.Framing.eye = world.Camera.transform.position;
+        world.Framing.margins = Margins;
         var controller = world.Controller;
         var root = new GameObject("menu");
 
@@ -194,7 +199,7 @@ public static class MenuScene
     /// <summary>Covers the screen while the first menu of a run starts; the controller dismisses it.</summary>
     private static GameObject LoadingPanel()
     {
-        var panel = UiKit.Node<Panel>("loading", null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
+        var panel = UiKit.Screen<Panel>("loading", UiKit.TopLayer);
         panel.Color = Palette.Background;
         panel.Roundness = 0;
         panel.BlocksInput = true;
