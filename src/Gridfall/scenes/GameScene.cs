@@ -54,7 +54,9 @@ public static class GameScene
         {
             follow.follow = true;
             follow.offset = camera.transform.position;
-            follow.roam = Math.Max(0, half - ViewTiles * Pitch / 2);
+            // The focus stops a little short of where the view would meet the arena's edge, so an avatar at
+            // the wall still stands well inside the view, with a strip of the world beyond it.
+            follow.roam = Math.Max(0, half - (ViewTiles - 3) * Pitch / 2);
         }
 
         var framing = camera.AddComponent<ViewFraming>();

@@ -68,10 +68,11 @@ public static class MenuAds
         UiKit.Text("sponsors title", card, "SPONSORS", Label.Small, Anchor.TopLeft, new Vector2(68, 20), new Vector2(120, 28), Palette.TextDim, TextAlign.Left);
         var log = UiKit.Text("LogText", card, " ", Label.Small, Anchor.TopRight, new Vector2(-78, 20), new Vector2(140, 28), Palette.Coin, TextAlign.Right);
 
-        var front = UiKit.Button("FrontAdsBtn", card, "FULL AD", Anchor.Top, new Vector2(-58, 60), new Vector2(112, 38), fontSize: Label.Small);
-        var reward = UiKit.Button("RewardAdsBtn", card, "REWARD AD", Anchor.Top, new Vector2(58, 60), new Vector2(112, 38), fontSize: Label.Small);
-        var toggle = UiKit.Button("banner toggle", card, "", Anchor.Top, new Vector2(0, 100), new Vector2(228, 32), fontSize: Label.Small);
-        var toggleCaption = UiKit.Text("banner toggle caption", toggle.gameObject, "SPONSOR BANNER: OFF", Label.Small, Anchor.Center, Vector2.Zero, new Vector2(228, 32));
+        var front = UiKit.Button("FrontAdsBtn", card, "FULL AD", Anchor.Top, new Vector2(-66, 60), new Vector2(126, 38), fontSize: Label.Small);
+        var reward = UiKit.Button("RewardAdsBtn", card, "REWARD AD", Anchor.Top, new Vector2(66, 60), new Vector2(126, 38), fontSize: Label.Small);
+        var toggleSize = new Vector2(258, 32);
+        var toggle = UiKit.Button("banner toggle", card, "", Anchor.Top, new Vector2(0, 100), toggleSize, fontSize: Label.Small);
+        var toggleCaption = UiKit.Text("banner toggle caption", toggle.gameObject, "SPONSOR BANNER: OFF", Label.Small, Anchor.Center, Vector2.Zero, UiKit.CaptionBox(toggleSize));
 
         var manager = card.AddComponent<AdmobManager>();
         // The production units are empty until the game has an account with the network; test units load.

@@ -32,7 +32,7 @@ public static class MenuScene
     public static readonly UiSlot VideoButton = new(Anchor.TopRight, new Vector2(-170, 186), new Vector2(290, 64));
 
     /// <summary>Kept free for the second advertising provider's small panel.</summary>
-    public static readonly UiSlot Sponsors = new(Anchor.BottomRight, new Vector2(-145, -140), new Vector2(250, 120));
+    public static readonly UiSlot Sponsors = new(Anchor.BottomRight, new Vector2(-160, -140), new Vector2(280, 120));
 
     /// <summary>The banner's bar at the bottom centre; no menu widget reaches into it.</summary>
     public static readonly UiSlot Banner = new(Anchor.Bottom, new Vector2(0, -45), new Vector2(640, 90));
@@ -132,9 +132,10 @@ public static class MenuScene
         var back = UiKit.Button("shop back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
         back.Clicked += () => modal.SetActive(false);
 
-        // The shop's message line pops over the shop's title but lives outside the shop: a pop-up whose object
-        // is hidden mid-way would stay stuck, so it must not close with the panel.
-        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, -264), new Vector2(460, 76));
+        // The shop's message line pops just under the shop's card, clear of its title, but lives outside the
+        // shop: a pop-up whose object is hidden mid-way would stay stuck, so it must not close with the panel.
+        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, 318), new Vector2(460, 60));
+        notice.transform.parent!.gameObject.GetComponent<Panel>()!.Layer = UiKit.ModalLayer;
         foreach (var item in items)
         {
             var button = item.gameObject.GetComponent<Button>()!;
