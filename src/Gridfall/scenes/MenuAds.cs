@@ -34,8 +34,10 @@ public static class MenuAds
         UiKit.Text("video reward", video.gameObject, "+25", Label.Medium, Anchor.Center, new Vector2(108, 0), new Vector2(60, slot.Size.Y), Palette.Coin);
         video.interactable = adsOn;
 
-        var status = UiKit.Text("teChild", null, "", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 54), new Vector2(slot.Size.X + 40, 28), Palette.TextDim);
-        var statusLine = UiKit.Text("te", null, " ", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 80), new Vector2(slot.Size.X + 40, 28), Palette.TextDim);
+        // Two status lines under the button, as wide as it, so they keep off the arena.
+        var lineSize = new Vector2(slot.Size.X, 26);
+        var status = UiKit.Text("teChild", null, "", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 54), lineSize, Palette.TextDim);
+        var statusLine = UiKit.Text("te", null, " ", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 80), lineSize, Palette.TextDim);
 
         var cover = UiKit.Modal("cannotTouch");
         cover.GetComponent<Panel>()!.Color = Palette.Overlay with { A = 0.35f };
