@@ -15,7 +15,8 @@ public static class WindowLauncher
         {
             Width = options.Width ?? 1280,
             Height = options.Height ?? 720,
-            Fps = options.Fps,
+            // A tour on its fixed step runs as fast as the machine draws.
+            Fps = tour is null ? options.Fps : 0,
             Screenshot = options.Screenshot,
             Frames = options.Frames ?? 60,
             QuitAfterFrames = options.Screenshot is null ? options.Frames : null,

@@ -45,8 +45,10 @@ public sealed class ScreenTour
 
     private IEnumerator<int> Steps()
     {
-        // The menu, once the banner is up (the simulated service loads it in about a second of real time).
-        for (int i = 0; i < 240 && !BannerUp(); i++) yield return 1;
+        // The menu, once the banner is up (the simulated service loads it in about a second of real time,
+        // however fast the frames go).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!BannerUp() && clock.Elapsed.TotalSeconds < 10) yield return 1;
         yield return 20;
         yield return Shot("menu");
 
@@ -59,7 +61,8 @@ public sealed class ScreenTour
 
         Press("shop back");
         Press("settings");
-        for (int i = 0; i < 120 && !BannerUp(); i++) yield return 1;
+        clock.Restart();
+        while (!BannerUp() && clock.Elapsed.TotalSeconds < 10) yield return 1;
         yield return 10;
         yield return Shot("settings");
         Press("settings back");
