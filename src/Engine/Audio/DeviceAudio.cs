@@ -1,44 +1,38 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gridfall.Engine;
 
 /// <summary>
-/// Plays one-shots on raylib's audio device. Each clip becomes a sound on first use, with a few aliases
-/// sharing its samples, so the same clip can overlap itself; when every voice of a clip is busy the one
-/// started longest ago starts over.
+/// Plays the game's sound on raylib's audio device through one float stream that the <see cref="Mixer"/>
+/// fills, so the voice cap and the limiter hold for everything the player hears.
 /// </summary>
+/// <remarks>
+/// The stream is topped up on the main thread: once a frame (<see cref="Advance"/>) and while the window
+/// host waits between frames (<see cref="Pump"/>). Its two buffers of <see cref="BufferFrames"/> samples
+/// give about 25 to 50 ms of latency; a frame that stalls longer than that leaves a short gap.
+/// </remarks>
 public sealed unsafe class DeviceAudio : IAudioOutput, IDisposable
 {
-    public const int VoicesPerClip = 4;
+    public const int BufferFrames = 1024;
 
-    private readonly Dictionary<AudioClip, Voices> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly Mixer _mixer = new();
+    private readonly float[] _buffer = new float[BufferFrames];
+    private readonly AudioStream _stream;
     private bool _closed;
 
     private DeviceAudio()
     {
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = Raylib.LoadAudioStream((uint)_mixer.SampleRate, 32, 1);
+        Pump();
+        Raylib.PlayAudioStream(_stream);
     }
 
     /// <summary>One-shots started since the device opened.</summary>
     public int Started { get; private set; }
 
-    /// <summary>Voices of every clip that are sounding now.</summary>
-    public int Playing
-    {
-        get
-        {
-            int n = 0;
-            foreach (var v in _voices.Values)
-            {
-                foreach (var s in v.Sounds)
-                {
-                    if (Raylib.IsSoundPlaying(s)) n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    /// <summary>One-shots sounding now.</summary>
+    public int Playing => _mixer.ActiveVoices;
 
     /// <summary>Opens the default audio device, or returns null (and logs one line) when there is none.</summary>
     public static DeviceAudio? TryOpen(Log log)
@@ -56,42 +50,26 @@ public sealed unsafe class DeviceAudio : IAudioOutput, IDisposable
     public void Play(AudioClip clip, float volume)
     {
         if (_closed || volume <= 0 || clip.Samples.Length == 0) return;
-        if (!_voices.TryGetValue(clip, out var voices))
-        {
-            voices = Load(clip);
-            _voices[clip] = voices;
-        }
-
-        var sound = voices.Take();
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
+        _mixer.Play(clip, Math.Clamp(volume, 0f, 1f));
         Started++;
+        Pump();
     }
 
-    private static Voices Load(AudioClip clip)
+    public void SetMusic(AudioClip? loop, float volume)
     {
-        int count = clip.Samples.Length;
-        var pcm = (short*)NativeMemory.Alloc((nuint)(count * sizeof(short)));
-        try
+        if (!_closed) _mixer.SetMusic(loop, volume);
+    }
+
+    public void Advance(double seconds) => Pump();
+
+    /// <summary>Refills every buffer the device has finished with.</summary>
+    public void Pump()
+    {
+        if (_closed) return;
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            for (int i = 0; i < count; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
-            var wave = new Wave
-            {
-                SampleCount = (uint)count,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = pcm,
-            };
-            var sound = Raylib.LoadSoundFromWave(wave);
-            var sounds = new Sound[VoicesPerClip];
-            sounds[0] = sound;
-            for (int i = 1; i < VoicesPerClip; i++) sounds[i] = Raylib.LoadSoundAlias(sound);
-            return new Voices(sounds);
-        }
-        finally
-        {
-            NativeMemory.Free(pcm);
+            _mixer.Render(_buffer);
+            fixed (float* data = _buffer) Raylib.UpdateAudioStream(_stream, data, BufferFrames);
         }
     }
 
@@ -99,39 +77,8 @@ public sealed unsafe class DeviceAudio : IAudioOutput, IDisposable
     {
         if (_closed) return;
         _closed = true;
-        foreach (var voices in _voices.Values)
-        {
-            for (int i = voices.Sounds.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(voices.Sounds[i]);
-            Raylib.UnloadSound(voices.Sounds[0]);
-        }
-
-        _voices.Clear();
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
-    }
-
-    private sealed class Voices
-    {
-        private int _next;
-
-        public Voices(Sound[] sounds) => Sounds = sounds;
-
-        public Sound[] Sounds { get; }
-
-        /// <summary>An idle voice, or else the next in turn (the one started longest ago).</summary>
-        public Sound Take()
-        {
-            for (int i = 0; i < Sounds.Length; i++)
-            {
-                int k = (_next + i) % Sounds.Length;
-                if (Raylib.IsSoundPlaying(Sounds[k])) continue;
-                _next = (k + 1) % Sounds.Length;
-                return Sounds[k];
-            }
-
-            var oldest = Sounds[_next];
-            Raylib.StopSound(oldest);
-            _next = (_next + 1) % Sounds.Length;
-            return oldest;
-        }
     }
 }

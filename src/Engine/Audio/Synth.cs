@@ -2,8 +2,10 @@ namespace Gridfall.Engine;
 
 /// <summary>
 /// The game's sounds, made in code at start-up: a short beep, an explosion's noise burst, a rising
-/// laser tone, a falling death tone and a coin chime. Each starts and ends with a short fade so it
-/// never clicks, and peaks well below full scale so overlapping one-shots do not clip.
+/// laser tone, a falling death tone, a coin chime, and the small cues of play and the menus (a warning
+/// tick, a click, a refusal, a purchase, a level-up, a revive and a new-best fanfare). Each starts and
+/// ends with a short fade so it never clicks, and peaks well below full scale; the mixer's limiter
+/// catches what many together would add up to.
 /// </summary>
 public static class Synth
 {
@@ -100,16 +102,137 @@ public static class Synth
         return Finish("coin", samples, attack: 0.002f, release: 0.05f);
     }
 
-    private static float Bell(float frequency, float t) =>
+    /// <summary>A strike's warning: a soft, low wooden tick, 0.09 s. Quiet: the board warns many times a second.</summary>
+    public static AudioClip Tick()
+    {
+        var samples = new float[Samples(0.09f)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float tone = Sine(520f, t) + 0.35f * Sine(1310f, t) * MathF.Exp(-t * 60f);
+            samples[i] = 0.2f * tone * MathF.Exp(-t * 38f);
+        }
+
+        return Finish("tick", samples, attack: 0.002f, release: 0.02f);
+    }
+
+    /// <summary>A button: a short, bright click, 0.05 s.</summary>
+    public static AudioClip Click()
+    {
+        var samples = new float[Samples(0.05f)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            samples[i] = 0.28f * (Sine(1900f, t) + 0.4f * Sine(2850f, t)) * MathF.Exp(-t * 90f);
+        }
+
+        return Finish("click", samples, attack: 0.001f, release: 0.01f);
+    }
+
+    /// <summary>A refusal: two low, slightly rough notes going down, 0.32 s.</summary>
+    public static AudioClip Refused()
+    {
+        const float second = 0.14f;
+        var samples = new float[Samples(0.32f)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = t < second ? 233f : 175f;
+            float u = t < second ? t : t - second;
+            float tone = Triangle((f * t) % 1f) + 0.3f * Sine(f * 2.01f, t);
+            float edge = t < second ? Fade(second - t, 0.01f) : 1f;
+            samples[i] = 0.26f * tone * MathF.Exp(-u * 9f) * edge;
+        }
+
+        return Finish("refused", samples, attack: 0.004f, release: 0.04f);
+    }
+
+    /// <summary>A purchase: a quick rising arpeggio of bells (E6, G#6, B6, E7), 0.7 s.</summary>
+    public static AudioClip Purchase() => Arpeggio("purchase", new[] { 1318.5f, 1661.2f, 1975.5f, 2637f }, 0.06f, 0.7f, 0.24f);
+
+    /// <summary>A level-up: a rising major arpeggio with a held top (C5, E5, G5, C6), 0.9 s.</summary>
+    public static AudioClip LevelUp() => Arpeggio("levelup", new[] { 523.3f, 659.3f, 784f, 1046.5f }, 0.085f, 0.9f, 0.3f);
+
+    /// <summary>A new best score: a short fanfare, two chords then a bright held one, 1.3 s.</summary>
+    public static AudioClip NewBest()
+    {
+        (float Start, float[] Notes)[] chords =
+        {
+            (0f, new[] { 523.3f, 659.3f, 784f }),
+            (0.16f, new[] { 587.3f, 740f, 880f }),
+            (0.32f, new[] { 784f, 987.8f, 1174.7f, 1568f }),
+        };
+        var samples = new float[Samples(1.3f)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float sum = 0;
+            for (int c = 0; c < chords.Length; c++)
+            {
+                float u = t - chords[c].Start;
+                if (u < 0) continue;
+                float end = c + 1 < chords.Length ? chords[c + 1].Start - chords[c].Start : 10f;
+                float cut = Fade(end - u, 0.012f);
+                float decay = c + 1 < chords.Length ? 9f : 2.6f;
+                foreach (float f in chords[c].Notes) sum += (Triangle((f * u) % 1f) * 0.5f + Sine(f, u)) * MathF.Exp(-u * decay) * cut;
+            }
+
+            samples[i] = 0.12f * sum;
+        }
+
+        return Finish("newbest", samples, attack: 0.003f, release: 0.15f);
+    }
+
+    /// <summary>A revive: a soft swell gliding up an octave with a shimmer on top, 0.8 s.</summary>
+    public static AudioClip Revive()
+    {
+        const float duration = 0.8f;
+        var samples = new float[Samples(duration)];
+        double phase = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 330f * MathF.Pow(2f, MathF.Min(1f, t / 0.45f));
+            phase += f / SampleRate;
+            float p = (float)(phase % 1.0) * MathF.Tau;
+            float swell = MathF.Sin(MathF.PI * MathF.Min(1f, t / duration));
+            float shimmer = 0.25f * Sine(f * 3f, t) * MathF.Exp(-MathF.Abs(t - 0.45f) * 8f);
+            samples[i] = 0.32f * (MathF.Sin(p) + 0.3f * MathF.Sin(2 * p) + shimmer) * swell;
+        }
+
+        return Finish("revive", samples, attack: 0.01f, release: 0.1f);
+    }
+
+    /// <summary>Bell notes one after another, each ringing on under the next.</summary>
+    private static AudioClip Arpeggio(string name, float[] notes, float gap, float duration, float level)
+    {
+        var samples = new float[Samples(duration)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float sum = 0;
+            for (int k = 0; k < notes.Length; k++)
+            {
+                float u = t - k * gap;
+                if (u >= 0) sum += Bell(notes[k], u) * (k == notes.Length - 1 ? 1f : 0.8f);
+            }
+
+            samples[i] = level * sum;
+        }
+
+        return Finish(name, samples, attack: 0.002f, release: 0.08f);
+    }
+
+    public static float Bell(float frequency, float t) =>
         (Sine(frequency, t) + 0.3f * Sine(frequency * 2f, t) * MathF.Exp(-t * 12f)) * MathF.Exp(-t * 7f);
 
-    private static float Sine(float frequency, float t) => MathF.Sin(MathF.Tau * frequency * t);
+    public static float Sine(float frequency, float t) => MathF.Sin(MathF.Tau * frequency * t);
 
-    private static float Triangle(float phase) => 4f * MathF.Abs(phase - 0.5f) - 1f;
+    public static float Triangle(float phase) => 4f * MathF.Abs(phase - 0.5f) - 1f;
 
     private static float Fade(float remaining, float length) => Math.Clamp(remaining / length, 0f, 1f);
 
-    private static float NextNoise(ref uint state)
+    public static float NextNoise(ref uint state)
     {
         state ^= state << 13;
         state ^= state >> 17;

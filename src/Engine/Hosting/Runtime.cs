@@ -3,7 +3,8 @@ namespace Gridfall.Engine;
 /// <summary>
 /// One running game: clock, objects, scheduler, physics, scenes, store. <see cref="Frame"/> runs one frame:
 /// <list type="number">
-/// <item>Clock: unscaled delta from the host (clamped to 1/3 s), scaled delta, elapsed times, frame count.</item>
+/// <item>Clock: unscaled delta from the host (clamped to 1/3 s), scaled delta, elapsed times, frame count;
+/// the audio output is told how much real time went by.</item>
 /// <item>Physics: the scaled delta is accumulated; while it holds a 0.02 s step (at most 8 a frame):
 /// physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled back, then
 /// contact hooks. At time scale 0 no step runs.</item>
@@ -69,8 +70,8 @@ public sealed class Runtime : IDisposable
     public IKeyValueStore Store { get; }
 
     /// <summary>
-    /// Where one-shots play. A host with a sound device puts its own output here before the first frame
-    /// (the window host does); otherwise plays are only counted.
+    /// Where one-shots and music play. A host with a sound device puts its own output here before the first
+    /// frame (the window host does); otherwise plays are only counted (and, on request, recorded).
     /// </summary>
     public IAudioOutput Audio { get; set; }
 
@@ -94,6 +95,7 @@ public sealed class Runtime : IDisposable
     {
         t_current = this;
         Clock.Advance(unscaledDelta);
+        Audio.Advance(Clock.UnscaledDeltaTime);
         StepPhysics();
         InputPhase?.Invoke();
         RouteUi();

@@ -31,8 +31,8 @@ public sealed partial class WindowHost
     private bool _sawRelease;
 
     /// <summary>
-    /// Waits out the rest of the frame, polling the window every millisecond and keeping every pointer
-    /// edge and key press it sees. Raylib compares only the last two polls, so without this a click whose
+    /// Waits out the rest of the frame, polling the window every millisecond (and topping up the sound)
+    /// and keeping every pointer edge and key press it sees. Raylib compares only the last two polls, so without this a click whose
     /// press and release both fell between two frames would be lost.
     /// </summary>
     private void PaceAndListen(double frameStart)
@@ -46,6 +46,7 @@ public sealed partial class WindowHost
         while (_clock.Elapsed.TotalSeconds < next - 0.0005)
         {
             Thread.Sleep(1);
+            _audio?.Pump();
             Raylib.PollInputEvents();
             Listen();
             if (Raylib.WindowShouldClose())

@@ -16,5 +16,24 @@ public sealed class Material
     /// <summary>Glow added on top of lighting, 0 to 1 (beams and warnings read better unshaded).</summary>
     public float Emission { get; set; }
 
-    public Material Clone() => new(color, Name) { Emission = Emission };
+    /// <summary>
+    /// How much of its hue the surface shows, 0 (grey of the same brightness) to 1 (its colour): a look only,
+    /// <see cref="color"/> keeps the value the game set.
+    /// </summary>
+    public float Saturation { get; set; } = 1f;
+
+    /// <summary>The colour drawn: <see cref="color"/> with <see cref="Saturation"/> applied.</summary>
+    public ColorF ShownColor
+    {
+        get
+        {
+            if (Saturation >= 1f) return color;
+            var c = color;
+            float grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+            float s = Math.Clamp(Saturation, 0f, 1f);
+            return new ColorF(grey + (c.R - grey) * s, grey + (c.G - grey) * s, grey + (c.B - grey) * s, c.A);
+        }
+    }
+
+    public Material Clone() => new(color, Name) { Emission = Emission, Saturation = Saturation };
 }

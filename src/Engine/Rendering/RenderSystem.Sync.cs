@@ -34,7 +34,7 @@ public sealed partial class RenderSystem
 
             drawn++;
             var material = r.sharedMaterial;
-            var color = material.color;
+            var color = material.ShownColor;
             if (color.A < OpaqueAlpha)
             {
                 slot?.Release();
@@ -102,7 +102,7 @@ public sealed partial class RenderSystem
         {
             var r = _transparent[i].Renderer;
             var material = r.sharedMaterial;
-            _shader.SetColor(material.color);
+            _shader.SetColor(material.ShownColor);
             _shader.SetEmission(material.Emission);
             var single = _singles[(int)r.Mesh];
             single.Draw(_shader.Material, Matrix4x4.Transpose(PlacementOf(r)));

@@ -40,6 +40,11 @@ public sealed class UiSystem
     /// <summary>Live input drives the joystick from keys and stick (the window host turns this on).</summary>
     public bool LiveInput { get; set; }
 
+    /// <summary>Raised for every button press that reached its handlers, after them.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>
     /// How the canvas meets the window; the window host sets it each frame from the window's size, and
     /// without a window it stays the 1280 × 720 reference. Root widgets anchor to this canvas's edges.

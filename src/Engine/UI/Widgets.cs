@@ -136,6 +136,7 @@ public sealed class Button : Widget
     {
         if (!interactable || !IsShown) return;
         Clicked?.Invoke();
+        if (IsAttached) gameObject.Runtime.Ui.NotifyClicked(this);
     }
 }
 

@@ -87,6 +87,8 @@ public class box : gameControl
         int slot = (int)code;
         if (code == 1)
         {
+            // The menu's backdrop strikes all the time; only a game warns out loud.
+            if (c is { isGame: true }) Cues.Of(Runtime.Require()).StrikeWarning();
             changed_color = ColorF.Red;
             ChangedTag = "enemy";
             my = ColorF.Red;
@@ -109,7 +111,12 @@ public class box : gameControl
             StartSequence(color(true));
             yield return Wait.Seconds(2.3);
             state = State.Idle;
-            if (mat is not null) mat.color = ColorF.White;
+            if (mat is not null)
+            {
+                mat.color = ColorF.White;
+                TileLook.Rest(mat);
+            }
+
             tag = "box";
         }
         else if (code == 3 && score >= 200 && c is { isGame: true })
@@ -147,12 +154,22 @@ public class box : gameControl
             while (a <= 1 && !(control?.gameOver ?? false))
             {
                 a += Time.deltaTime;
-                if (mat is not null) mat.color = ColorF.Lerp(colr, changed_color, a * flash_speed);
+                if (mat is not null)
+                {
+                    mat.color = ColorF.Lerp(colr, changed_color, a * flash_speed);
+                    TileLook.Warming(mat, a);
+                }
+
                 yield return Wait.Seconds(0.001);
             }
 
             yield return Wait.Seconds(0.005);
-            if (mat is not null) mat.color = my;
+            if (mat is not null)
+            {
+                mat.color = my;
+                TileLook.Struck(mat);
+            }
+
             tag = ChangedTag;
         }
         else
@@ -160,11 +177,21 @@ public class box : gameControl
             while (a <= 1 && tag == "box")
             {
                 a += Time.deltaTime;
-                if (mat is not null) mat.color = ColorF.Lerp(my, colr, a * flash_speed);
+                if (mat is not null)
+                {
+                    mat.color = ColorF.Lerp(my, colr, a * flash_speed);
+                    TileLook.Cooling(mat);
+                }
+
                 yield return Wait.Seconds(0.001);
             }
 
-            if (mat is not null) mat.color = ColorF.White;
+            if (mat is not null)
+            {
+                mat.color = ColorF.White;
+                TileLook.Rest(mat);
+            }
+
             tag = "box";
         }
     }
@@ -211,6 +238,7 @@ public class box : gameControl
         if (control is not null) control.moneyNum -= 1;
         if (moneyEffect is not null) Instantiate(moneyEffect, transform.position + new Vector3(0, 0.2f, 0));
         Prefs.SetInt("money", Prefs.GetInt("money", 0) + amount);
+        Cues.Of(Runtime.Require()).Coin(transform.position);
         myMoney?.SetActive(false);
         state = State.Idle;
         tag = "box";

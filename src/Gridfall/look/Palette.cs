@@ -4,7 +4,16 @@ namespace Gridfall;
 public static class Palette
 {
     public static readonly ColorF Background = new(0.11f, 0.14f, 0.20f);
-    public static readonly ColorF Tile = new(0.93f, 0.90f, 0.84f);
+    /// <summary>
+    /// A tile at rest: white, the colour every strike's fade ends at, so a cooled tile and an untouched one
+    /// look the same. The warm <see cref="Sunlight"/> makes it read as cream rather than glare.
+    /// </summary>
+    public static readonly ColorF Tile = ColorF.White;
+
+    /// <summary>The arena's light: a warm, not too strong sun.</summary>
+    public static readonly ColorF Sunlight = new(1f, 0.93f, 0.82f);
+    public const float SunIntensity = 0.62f;
+    public const float SunAmbient = 0.36f;
     public static readonly ColorF Danger = new(0.92f, 0.18f, 0.20f);
     public static readonly ColorF Bomb = new(1f, 0.55f, 0.12f);
     public static readonly ColorF Coin = new(1f, 0.80f, 0.22f);

@@ -13,6 +13,21 @@ public sealed class Sounds
 
     public required AudioClip Laser { get; init; }
 
+    /// <summary>A strike's warning, quiet: one for a whole pattern.</summary>
+    public required AudioClip Warning { get; init; }
+
+    public required AudioClip Click { get; init; }
+
+    public required AudioClip Purchase { get; init; }
+
+    public required AudioClip Refused { get; init; }
+
+    public required AudioClip LevelUp { get; init; }
+
+    public required AudioClip Revive { get; init; }
+
+    public required AudioClip NewBest { get; init; }
+
     public static Sounds Of(Runtime runtime)
     {
         var sounds = runtime.GetService<Sounds>();
@@ -25,6 +40,13 @@ public sealed class Sounds
                 Beep = Synth.Beep(),
                 Explosion = Synth.Explosion(),
                 Laser = Synth.Laser(),
+                Warning = Synth.Tick(),
+                Click = Synth.Click(),
+                Purchase = Synth.Purchase(),
+                Refused = Synth.Refused(),
+                LevelUp = Synth.LevelUp(),
+                Revive = Synth.Revive(),
+                NewBest = Synth.NewBest(),
             };
             runtime.SetService(sounds);
         }

@@ -29,9 +29,28 @@ public static class GameScene
 
         Hud.Build(controller);
         RevivePanel.Build(controller);
+        PlayFeedback.Build(controller);
+        MusicPlayer.Build(inGame: true);
+        if (options.FirstMoveWait && !options.Autopilot && PlayerSettings.Of(runtime).StartOnFirstMove) FirstMove(joystick);
 
         if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
+    }
+
+    /// <summary>Holds the new game until the first steering input, with the prompt under the avatar.</summary>
+    private static void FirstMove(GameObject joystick)
+    {
+        var prompt = UiKit.Pill("move to start", null, Anchor.Center, new Vector2(0, 150), new Vector2(420, 64), Palette.Card with { A = 0.94f });
+        prompt.BorderColor = Palette.Beam with { A = 0.8f };
+        prompt.BorderWidth = 2f;
+        UiKit.Text("move to start text", prompt.gameObject, FirstMoveWait.Prompt, Label.Medium, Anchor.Center, Vector2.Zero, new Vector2(420, 64));
+        prompt.gameObject.SetActive(false);
+        var holder = new GameObject("first move");
+        holder.SetActive(false);
+        var wait = holder.AddComponent<FirstMoveWait>();
+        wait.prompt = prompt.gameObject;
+        wait.stick = joystick.GetComponent<VirtualJoystick>();
+        holder.SetActive(true);
     }
 
     /// <summary>The controller, camera, light, arena anchor and walls that both scenes stand on.</summary>
@@ -67,7 +86,10 @@ public static class GameScene
 
         var sun = new GameObject("light");
         sun.transform.eulerAngles = new Vector3(55, -35, 0);
-        sun.AddComponent<Light>();
+        var light = sun.AddComponent<Light>();
+        light.Color = Palette.Sunlight;
+        light.Intensity = Palette.SunIntensity;
+        light.Ambient = Palette.SunAmbient;
 
         var anchor = new GameObject("o");
         var anchorBody = anchor.AddComponent<RigidBody>();

@@ -56,7 +56,7 @@ public static class Hud
 
         // Under the level pill: off the arena at every window shape, and clear of the score row.
         var popup = UiKit.Popup("message", null, Anchor.TopLeft, new Vector2(150, 134), MessageSize);
-        root.AddComponent<LevelUpNotice>().popup = popup;
+        root.AddComponent<LevelUpNotice>().banner = LevelBanner.Build();
 
         // Only the first game on a new save needs telling how to move: the hint fades at the first steer or
         // after a few seconds, goes at the first death, and a revive does not bring it back.

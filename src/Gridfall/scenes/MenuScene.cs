@@ -79,6 +79,7 @@ public static class MenuScene
         var settingsPanel = Settings();
         settingsButton.Clicked += () => settingsPanel.SetActive(true);
 
+        MusicPlayer.Build(inGame: false);
         var loading = LoadingPanel();
         controller.loadPn = loading;
         controller.texterTex = popup;
@@ -120,13 +121,14 @@ public static class MenuScene
         balanceValue.text = balance;
         balanceValue.code = "money";
 
+        var preview = SkinPreview.Build(card);
         var items = new List<prefSetter>();
         var grid = new GameObject("items");
         grid.transform.SetParent(card.transform, false);
         for (int i = 0; i < Skins.All.Count; i++)
         {
             var at = new Vector2((i % 3 - 1) * 292, i / 3 * 192 - 100);
-            items.Add(Item(grid, i, at));
+            items.Add(Item(grid, i, at, preview));
         }
 
         var back = UiKit.Button("shop back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
@@ -149,7 +151,7 @@ public static class MenuScene
         return (modal, items, balance);
     }
 
-    private static prefSetter Item(GameObject grid, int code, Vector2 at)
+    private static prefSetter Item(GameObject grid, int code, Vector2 at, SkinPreview preview)
     {
         var skin = Skins.All[code];
         var cell = UiKit.Node<Panel>("skin " + skin.Name, grid, Anchor.Center, at, ItemSize);
@@ -173,7 +175,12 @@ public static class MenuScene
         setter.money = skin.Price;
         setter.thisText = caption;
         setter.moneyImage = coin.gameObject;
+        // The press has its own sound: a purchase, a refusal, or an equip's click; the preview shows the skin.
+        button.gameObject.AddComponent<QuietButton>();
+        bool ownedBefore = false;
+        button.Clicked += () => ownedBefore = Prefs.GetInt("has" + code.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 1;
         button.Clicked += setter.PrefSet;
+        button.Clicked += () => preview.Pressed(code, ownedBefore);
 
         var look = button.gameObject.AddComponent<ShopButtonLook>();
         look.button = button;

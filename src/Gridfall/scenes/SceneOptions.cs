@@ -10,4 +10,7 @@ public sealed record SceneOptions
     public int StartScore { get; init; }
 
     public bool Autopilot { get; init; }
+
+    /// <summary>A new game waits for the first steering input (the window's games, not the autopilot's).</summary>
+    public bool FirstMoveWait { get; init; }
 }

@@ -1,9 +1,9 @@
 namespace Gridfall;
 
-/// <summary>Pops "LEVEL n" on a pop-up label whenever the running game reaches a new level.</summary>
+/// <summary>Shows the level-up banner, with its sound, whenever the running game reaches a new level.</summary>
 public class LevelUpNotice : Behaviour
 {
-    public Label? popup;
+    public LevelBanner? banner;
     private int _level = 1;
 
     /// <summary>A game may start at a chosen score; only levels reached from there are news.</summary>
@@ -19,6 +19,7 @@ public class LevelUpNotice : Behaviour
         }
 
         _level = level;
-        if (popup is not null) popup.text = "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        banner?.Show(level);
+        Cues.Of(Runtime.Require()).LevelUp();
     }
 }

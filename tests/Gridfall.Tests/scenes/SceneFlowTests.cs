@@ -147,7 +147,9 @@ public sealed class SceneFlowTests : IDisposable
         c.score_up(120);
         _game.Host.Step(3);
         Assert.Equal("120", c.score_text.text);
-        Assert.Equal("LEVEL 2", c.texterTex!.text);
+        Assert.True(Find("level banner").activeSelf, "a new level shows the banner");
+        Assert.Equal("LEVEL 2", Find("level banner title").GetComponent<Label>()!.text);
+        Assert.Equal(1, _game.Audio.Count("levelup"));
         Assert.Equal("BEST 120", Find("best").GetComponent<Label>()!.text);
     }
 
@@ -162,7 +164,8 @@ public sealed class SceneFlowTests : IDisposable
         _game.Load(GameScene.Name);
         _game.Host.Step(2);
         var c = _game.Control;
-        var hint = Find("control hint");
+        // A save with a best score has played before: its games show no control hint at all.
+        var hint = _game.Runtime.Objects.All.FirstOrDefault(o => o.name == "control hint" && !o.IsDestroyed);
         var pauseButton = Find("pause button");
         gameControl.score = finalScore;
         c.revived = true;
