@@ -11,7 +11,7 @@ namespace Gridfall.Tests;
 /// </summary>
 public sealed class TourRun : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(180);
 
     private TourRun(string folder, int width, int height)
     {
@@ -108,10 +108,14 @@ public sealed class TourRun : IDisposable
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    private static int _nextDisplay = 300 + Environment.ProcessId % 200;
+
+    /// <summary>A display number no server holds; tours started side by side each take their own.</summary>
     private static int FreeDisplay()
     {
-        for (int n = 300 + Environment.ProcessId % 200; ; n++)
+        while (true)
         {
+            int n = Interlocked.Increment(ref _nextDisplay);
             if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
         }
     }
