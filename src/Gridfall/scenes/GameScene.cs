@@ -14,8 +14,11 @@ public static class GameScene
     /// <summary>Tiles across the view of a larger arena: the camera backs off to show this many, then follows.</summary>
     public const int ViewTiles = 11;
 
-    /// <summary>Canvas units the play scene's HUD keeps at each edge (left, top, right, bottom): joystick, score row, hint.</summary>
-    public static readonly Vector4 HudMargins = new(290, 120, 290, 70);
+    /// <summary>
+    /// Canvas units the play scene's HUD keeps at each edge (left, top, right, bottom): the joystick and the
+    /// level-up banner at the left, the score row, the hint. The 16:9 view already fits inside them.
+    /// </summary>
+    public static readonly Vector4 HudMargins = new(330, 120, 330, 70);
 
     public static void Build(Runtime runtime, SceneOptions options, Template?[] hazards)
     {

@@ -25,7 +25,7 @@ public sealed class LayoutTests : IDisposable
         { 1600, 600 },
     };
 
-    private static readonly string[] HudWidgets = ["level pill", "score pill", "coin pill", "pause button", "message", "control hint", "joystick"];
+    private static readonly string[] HudWidgets = ["level pill", "score pill", "coin pill", "pause button", "message", "control hint", "joystick", "level banner"];
     private static readonly string[] MenuWidgets = ["menu card", "stats", "video for coins", "teChild", "te", "Sponsors", "video ad banner", "message"];
 
     [Theory]
@@ -34,6 +34,9 @@ public sealed class LayoutTests : IDisposable
     {
         _game.Load(GameScene.Name);
         _game.Host.Step(2);
+        // The level-up banner, slid in.
+        _game.Runtime.Objects.All.First(o => o.name == "level banner").GetComponent<LevelBanner>()!.Show(2);
+        _game.Host.Advance(LevelBanner.SlideSeconds + 0.1);
         var view = Show(width, height);
         var rects = Roots(HudWidgets);
         var free = Free(view, GameScene.HudMargins);
