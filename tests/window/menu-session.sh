@@ -7,7 +7,7 @@
 #   tests/window/menu-session.sh [WIDTH HEIGHT] [OUT_DIR]      (default 1280 720 out/menu-session-WxH)
 #
 # The window opens at 1280 x 720 and is resized to WIDTH x HEIGHT. Clicks are given on the 1280 x 720
-# canvas and scaled to the window. Needs Xvfb, xdotool and ImageMagick's import and convert.
+# canvas and mapped to the window by each widget's anchor. Needs Xvfb, xdotool and ImageMagick's import and convert.
 set -euo pipefail
 
 width=${1:-1280}
@@ -39,12 +39,15 @@ ox=$(awk -v w="$width" -v s="$scale" 'BEGIN { print (w - 1280 * s) / 2 }')
 oy=$(awk -v h="$height" -v s="$scale" 'BEGIN { print (h - 720 * s) / 2 }')
 
 # A press held over a few frames: a press and release inside one frame would not reach the game.
-click() {
-    local x y
-    x=$(awk -v c="$1" -v s="$scale" -v o="$ox" 'BEGIN { printf "%d", o + c * s }')
+# Widgets hang from the window's own edges, so a point of a centred widget moves with the window's centre...
+click() { press "$(awk -v c="$1" -v s="$scale" -v o="$ox" 'BEGIN { printf "%d", o + c * s }')" "$2" "${3:-0.4}"; }
+# ...and one of the menu card, which hangs from the left edge, keeps its distance from that edge.
+click_left() { press "$(awk -v c="$1" -v s="$scale" 'BEGIN { printf "%d", c * s }')" "$2" "${3:-0.4}"; }
+press() {
+    local y
     y=$(awk -v c="$2" -v s="$scale" -v o="$oy" 'BEGIN { printf "%d", o + c * s }')
-    xdotool mousemove "$x" "$y" mousedown 1 sleep 0.08 mouseup 1
-    sleep "${3:-0.4}"
+    xdotool mousemove "$1" "$y" mousedown 1 sleep 0.08 mouseup 1
+    sleep "$3"
 }
 key() { xdotool keydown "$1" sleep 0.08 keyup "$1"; sleep "${2:-0.4}"; }
 shot() { import -window root "$out/$1.png"; echo "screenshot $out/$1.png"; }
@@ -75,7 +78,7 @@ echo '{"ints": {"money": 40}, "floats": {}}' >"$data/prefs.json"
 
 start
 shot menu
-click 220 356                    # SHOP
+click_left 220 356                    # SHOP
 shot shop
 click 640 298                    # Mint, 10 coins: bought
 shot shop-bought
@@ -85,11 +88,11 @@ click 348 490 0.25               # Rose, 50 coins with 30 left: refused
 shot shop-refused
 sleep 2
 click 640 590                    # BACK
-click 220 436                    # SETTINGS
+click_left 220 436                    # SETTINGS
 shot settings
 click 640 480                    # BACK
 echo "after the shop: money $(stored money), skin $(stored skin), has1 $(stored has1)"
-click 220 276 0.45               # PLAY
+click_left 220 276 0.45               # PLAY
 shot game-new-skin
 sleep 0.1
 shot game-new-skin-2
@@ -97,7 +100,7 @@ key Escape
 shot pause
 click 640 442 1                  # MENU
 shot menu-again
-click 220 516                    # QUIT
+click_left 220 516                    # QUIT
 finish
 echo "after quit: money $(stored money), skin $(stored skin), bestscore $(stored bestscore)"
 
@@ -120,7 +123,7 @@ echo "after the late game: bestscore $(stored bestscore)"
 # The window's close button: a coin change made in the menu must be on disk after the window closes.
 gcc -O1 -o "$data/close-window" "$root/tests/window/close-window.c" -lX11
 start
-click 220 356                    # SHOP
+click_left 220 356                    # SHOP
 click 932 298                    # Violet, 25 coins: bought
 "$data/close-window" "$window"
 finish
