@@ -23,6 +23,7 @@ public sealed class LayoutTests : IDisposable
         { 800, 450 },
         { 3840, 2160 },
         { 1600, 600 },
+        { 720, 1280 },
     };
 
     private static readonly string[] HudWidgets = ["level pill", "score pill", "coin pill", "pause button", "message", "control hint", "joystick", "level banner"];
