@@ -67,8 +67,8 @@ public static class MenuAds
     {
         var slot = MenuScene.Sponsors;
         var card = UiKit.Card("Sponsors", null, slot.Anchor, slot.Offset, slot.Size).gameObject;
-        UiKit.Text("sponsors title", card, "SPONSORS", Label.Small, Anchor.TopLeft, new Vector2(68, 20), new Vector2(120, 28), Palette.TextDim, TextAlign.Left);
-        var log = UiKit.Text("LogText", card, " ", Label.Small, Anchor.TopRight, new Vector2(-78, 20), new Vector2(140, 28), Palette.Coin, TextAlign.Right);
+        UiKit.Text("sponsors title", card, "SPONSORS", Label.Small, Anchor.TopLeft, new Vector2(80, 20), new Vector2(120, 28), Palette.TextDim, TextAlign.Left);
+        var log = UiKit.Text("LogText", card, " ", Label.Small, Anchor.TopRight, new Vector2(-90, 20), new Vector2(140, 28), Palette.Coin, TextAlign.Right);
 
         var front = UiKit.Button("FrontAdsBtn", card, "FULL AD", Anchor.Top, new Vector2(-66, 60), new Vector2(126, 38), fontSize: Label.Small);
         var reward = UiKit.Button("RewardAdsBtn", card, "REWARD AD", Anchor.Top, new Vector2(66, 60), new Vector2(126, 38), fontSize: Label.Small);
