@@ -24,6 +24,8 @@ public static class WindowLauncher
             // A tour runs on a fixed step, so each picture shows the same moment on any machine.
             FixedFrameSeconds = tour is null ? null : 1.0 / 60,
             AfterFrame = tour is null ? null : tour.AfterFrame,
+            // A tour takes pictures only; it leaves the sound device alone.
+            Audio = tour is null,
         });
     }
 }

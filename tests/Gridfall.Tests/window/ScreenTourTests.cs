@@ -8,28 +8,8 @@ namespace Gridfall.Tests;
 /// over the window's corners, and the avatar inside the part of the view the HUD leaves free on arenas of
 /// 9, 25 and 99 tiles. Probed by colour where the tour says each widget is.
 /// </summary>
-public sealed class ScreenTourTests(ScreenTourTests.Tours tours) : IClassFixture<ScreenTourTests.Tours>
+public sealed class ScreenTourTests
 {
-    /// <summary>The five tours, run side by side once for the whole class (each on its own X server).</summary>
-    public sealed class Tours : IDisposable
-    {
-        public static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1024, 768), (1920, 1200), (2560, 1080), (800, 450)];
-
-        private readonly Lazy<Dictionary<(int, int), Task<TourRun>>> _runs = new(() =>
-            Sizes.ToDictionary(size => size, size => Task.Run(() => TourRun.Start(size.Width, size.Height))));
-
-        public TourRun At(int width, int height) => _runs.Value[(width, height)].GetAwaiter().GetResult();
-
-        public void Dispose()
-        {
-            if (!_runs.IsValueCreated) return;
-            foreach (var run in _runs.Value.Values)
-            {
-                if (run.IsCompletedSuccessfully) run.Result.Dispose();
-            }
-        }
-    }
-
     //          width  height
     [SkippableTheory]
     [InlineData(1280, 720)]
@@ -40,7 +20,7 @@ public sealed class ScreenTourTests(ScreenTourTests.Tours tours) : IClassFixture
     public void Every_screen_is_laid_out_for_the_window(int width, int height)
     {
         TourRun.RequireXvfb();
-        var tour = tours.At(width, height);
+        using var tour = TourRun.Start(width, height);
         float s = Math.Min(width / 1280f, height / 720f);
         var failures = new List<string>();
         void Check(bool ok, string what)

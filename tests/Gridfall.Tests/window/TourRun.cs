@@ -39,19 +39,21 @@ public sealed class TourRun : IDisposable
     {
         var folder = Path.Combine(Path.GetTempPath(), "gridfall-tour-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        int display = FreeDisplay();
-        using var server = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {width}x{height}x24 -nolisten tcp")
+        // Xvfb picks a free display itself and names it on its output once it takes connections; it must not
+        // reset when the game's display probe hangs up just before the window opens.
+        using var server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -noreset -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         })!;
+        _ = server.StandardError.ReadToEndAsync();
         try
         {
-            var socket = $"/tmp/.X11-unix/X{display}";
-            var ready = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (!File.Exists(socket) && DateTime.UtcNow < ready && !server.HasExited) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), $"Xvfb :{display} did not come up");
+            var named = server.StandardOutput.ReadLineAsync();
+            Assert.True(named.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(named.Result, NumberStyles.None, CultureInfo.InvariantCulture, out _),
+                "Xvfb did not come up");
+            string display = named.Result!.Trim();
 
             var game = new ProcessStartInfo(DotnetHost())
             {
@@ -66,8 +68,11 @@ public sealed class TourRun : IDisposable
                 game.ArgumentList.Add(a);
             }
 
-            game.Environment["DISPLAY"] = $":{display}";
+            game.Environment["DISPLAY"] = ":" + display;
             game.Environment.Remove("WAYLAND_DISPLAY");
+            game.Environment.Remove("XAUTHORITY");
+            // Tours start side by side; Mesa's on-disk shader cache is not theirs to share.
+            game.Environment["MESA_SHADER_CACHE_DISABLE"] = "true";
             using var run = Process.Start(game)!;
             var output = run.StandardError.ReadToEndAsync();
             _ = run.StandardOutput.ReadToEndAsync();
@@ -107,18 +112,6 @@ public sealed class TourRun : IDisposable
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static int _nextDisplay = 300 + Environment.ProcessId % 200;
-
-    /// <summary>A display number no server holds; tours started side by side each take their own.</summary>
-    private static int FreeDisplay()
-    {
-        while (true)
-        {
-            int n = Interlocked.Increment(ref _nextDisplay);
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
-        }
-    }
 
     private static string DotnetHost()
     {
