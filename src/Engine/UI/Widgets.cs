@@ -64,6 +64,12 @@ public abstract class Widget : Component
     /// <summary>Takes pointer input (and blocks it from widgets below).</summary>
     public virtual bool TakesInput => false;
 
+    /// <summary>Takes the focus when its screen opens (else the screen's first focusable widget does).</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>Can hold the keyboard and gamepad focus now: an interactable button or slider.</summary>
+    public virtual bool Focusable => false;
+
     public bool IsShown => IsAttached && gameObject.ActiveInHierarchyState;
 }
 
@@ -102,6 +108,12 @@ public sealed class Panel : Widget
     /// <summary>Swallows clicks so widgets under a modal panel cannot be pressed.</summary>
     public bool BlocksInput { get; set; }
 
+    /// <summary>
+    /// A screen of its own while shown: what draws before it is out of the focus's reach, and Esc or
+    /// gamepad B press its <see cref="Button.Cancels"/> button.
+    /// </summary>
+    public bool Modal { get; set; }
+
     public override bool TakesInput => BlocksInput;
 }
 
@@ -131,6 +143,11 @@ public sealed class Button : Widget
 
     public override bool TakesInput => true;
 
+    public override bool Focusable => interactable;
+
+    /// <summary>Esc and gamepad B press this button while its screen is the one on top (BACK, RESUME).</summary>
+    public bool Cancels { get; set; }
+
     /// <summary>Presses the button as a player would; does nothing when it is not interactable or not shown.</summary>
     public void Click()
     {
@@ -158,6 +175,14 @@ public sealed class Slider : Widget
     public event Action<float>? ValueChanged;
 
     public override bool TakesInput => Interactable;
+
+    public override bool Focusable => Interactable && !ReadOnly;
+
+    /// <summary>Only shows a value (a countdown, a progress bar): it never takes the focus, though it draws in full colour.</summary>
+    public bool ReadOnly { get; set; }
+
+    /// <summary>What one press of left or right adds or takes while the slider has the focus; 0 is a tenth of the range.</summary>
+    public float Step { get; set; }
 
     public bool IsDragging { get; internal set; }
 

@@ -24,6 +24,8 @@ public static class RevivePanel
     public static RevivePanelParts Build(gameControl controller)
     {
         var card = UiKit.Card("reviver", null, Anchor.Center, new Vector2(0, -10), new Vector2(540, 430), modal: true);
+        // While the offer is up the HUD behind it is out of the focus's reach.
+        card.Modal = true;
         var panel = card.gameObject;
         UiKit.Text("revive title", panel, "CONTINUE?", Label.Large, Anchor.Top, new Vector2(0, 58), new Vector2(500, 80));
         UiKit.Text("revive line", panel, "one revive per game", Label.Small, Anchor.Top, new Vector2(0, 106), new Vector2(500, 28), Palette.TextDim);
@@ -34,6 +36,7 @@ public static class RevivePanel
         bar.value = 1;
         bar.TrackColor = new ColorF(1, 1, 1, 0.16f);
         bar.FillColor = Palette.Danger;
+        bar.ReadOnly = true;
         // The bar only shows the time left: a clear shield over it takes the pointer, so it draws in full
         // colour (a disabled slider draws greyed) and still cannot be dragged.
         var shield = UiKit.Node<Panel>("Dsl shield", panel, Anchor.Top, new Vector2(0, 150), new Vector2(460, 40));
@@ -52,6 +55,11 @@ public static class RevivePanel
         var failed = UiKit.Pill("reviver_ob", video.gameObject, Anchor.Right, new Vector2(-30, 0), new Vector2(34, 34), Palette.Danger);
         UiKit.Text("reviver_ob mark", failed.gameObject, "!", Label.Medium, Anchor.Center, Vector2.Zero, new Vector2(34, 34));
         failed.gameObject.SetActive(false);
+
+        var focus = panel.AddComponent<ReviveFocus>();
+        focus.offer = offer;
+        focus.pay = pay;
+        focus.video = video;
 
         var message = UiKit.Text("revive message", panel, "", Label.Small, Anchor.Top, new Vector2(0, 368), new Vector2(500, 30), Palette.Coin);
 

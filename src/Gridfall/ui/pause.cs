@@ -4,6 +4,9 @@ namespace Gridfall;
 public class pause : Behaviour
 {
     private bool paused;
+
+    /// <summary>The game is paused by this button.</summary>
+    public bool Paused => paused;
     public Label? tex;
     public GameObject? ui;
 

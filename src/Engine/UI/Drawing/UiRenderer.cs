@@ -51,6 +51,24 @@ public sealed class UiRenderer : IDisposable
                     break;
             }
         }
+
+        if (ui.Focus.Ring is { } focused) DrawFocusRing(focused, view);
+    }
+
+    /// <summary>
+    /// A white ring inside a dark one around the focused widget, drawn over everything: one of the two
+    /// stands out on any background, the pale tiles and the dark cards alike.
+    /// </summary>
+    private void DrawFocusRing(Widget widget, CanvasView view)
+    {
+        var rect = UiSystem.RectOf(widget);
+        var centre = view.ToWindow(rect.Center);
+        float gap = 6 * view.Scale;
+        float line = MathF.Max(2f, 3 * view.Scale);
+        var half = rect.Half * view.Scale + new Vector2(gap);
+        float radius = widget is Button b ? b.Roundness * MathF.Min(rect.Half.X, rect.Half.Y) * view.Scale + gap : half.Y;
+        _shapes.Box(centre, half + new Vector2(line), radius + line, ColorF.Clear, line, new ColorF(0.02f, 0.03f, 0.06f, 0.9f));
+        _shapes.Box(centre, half, radius, ColorF.Clear, line, ColorF.White);
     }
 
     private void DrawText(ReadOnlySpan<char> text, Vector2 centre, Vector2 half, int fontSize, float canvasScale, float widgetScale, TextAlign align, bool wrap, ColorF color, bool shadow)

@@ -8,7 +8,7 @@ namespace Gridfall.Platform;
 /// </summary>
 /// <remarks>
 /// Main thread only. The closed and reward events are queued and raised by the <see cref="ServicePump"/> in
-/// the update phase of a frame. One full-screen ad shows at a time.
+/// the frame's <see cref="FramePhase.Behaviours"/>. One full-screen ad shows at a time.
 /// </remarks>
 public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
 {

@@ -11,8 +11,8 @@ namespace Gridfall.Platform;
 /// reaches failure, service errors and no fill.
 /// </summary>
 /// <remarks>
-/// Main thread only. Notifications are queued and delivered by the <see cref="ServicePump"/> in the update
-/// phase of a frame, never inside the call that caused them; one raised while others are delivered waits
+/// Main thread only. Notifications are queued and delivered by the <see cref="ServicePump"/> in the frame's
+/// <see cref="FramePhase.Behaviours"/>, never inside the call that caused them; one raised while others are delivered waits
 /// for the next frame. Listeners are kept once each; destroyed behaviours are dropped quietly.
 /// </remarks>
 public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
