@@ -8,7 +8,8 @@ namespace Gridfall.Engine;
 /// elapsed times, frame count; the audio output is told how much real time went by.</item>
 /// <item><see cref="FramePhase.Physics"/>: the scaled delta is accumulated; while it holds a 0.02 s step (at
 /// most 8 a frame): physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled
-/// back, then contact hooks. At time scale 0 no step runs.</item>
+/// back, then contact hooks. At time scale 0 no step runs. A frame in which time runs but no step falls still
+/// tests the trigger contacts of the colliders changed since the last test (see <see cref="PhysicsWorld"/>).</item>
 /// <item><see cref="FramePhase.Input"/>: the input snapshot (window host only).</item>
 /// <item><see cref="FramePhase.Ui"/>: pointer routing to the widgets (button clicks and slider drags).</item>
 /// <item><see cref="FramePhase.Behaviours"/>: first-frame hooks of behaviours not yet started, then every-frame
@@ -75,8 +76,8 @@ public sealed class Runtime : IDisposable
     public IKeyValueStore Store { get; }
 
     /// <summary>
-    /// Where one-shots and music play. A host with a sound device puts its own output here before the first
-    /// frame (the window host does); otherwise plays are only counted (and, on request, recorded).
+    /// Where one-shots play. A host with a sound device puts its own output here before the first frame
+    /// (the window host does); otherwise plays are only counted.
     /// </summary>
     public IAudioOutput Audio { get; set; }
 
@@ -100,7 +101,6 @@ public sealed class Runtime : IDisposable
     {
         t_current = this;
         Clock.Advance(unscaledDelta);
-        Audio.Advance(Clock.UnscaledDeltaTime);
         StepPhysics();
         InputPhase?.Invoke();
         RouteUi();
@@ -163,6 +163,9 @@ public sealed class Runtime : IDisposable
 
             Physics.Step(FrameClock.FixedDeltaTime);
         }
+
+        // A frame between steps still gets its contact test, so nothing shown for a frame goes unseen.
+        if (steps == 0) Physics.TestBetweenSteps();
 
         // Past the step limit the backlog is dropped rather than carried into a spiral.
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > FrameClock.FixedDeltaTime) _physicsAccumulator = 0;

@@ -25,6 +25,11 @@ public readonly record struct UiRect(Vector2 Center, Vector2 Half, Vector2 Scale
 /// under the pointer; a button clicks on release inside after a press inside; sliders and the joystick
 /// follow a drag. Then the keyboard and gamepad focus (<see cref="Focus"/>) takes its keys; keys, the
 /// d-pad and the left stick feed the joystick while it is not dragged.
+/// <para>
+/// A widget is <see cref="IsCovered">covered</see> when a panel that blocks input is drawn over its centre: a
+/// modal layer. What is covered is inert: it is not hovered or pressed, a press or drag under way when the
+/// layer appears is cancelled, and a covered joystick is fed nothing and rests at zero.
+/// </para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -121,7 +126,7 @@ public sealed class UiSystem
         UpdateHover(input.Pointer);
 
         if (input.PointerPressed) Press(input.Pointer);
-        if (_captured is not null && (!_captured.IsShown || _captured.gameObject.IsDestroyed)) Release(input.Pointer, cancelled: true);
+        if (_captured is not null && (!_captured.IsShown || _captured.gameObject.IsDestroyed || IsCovered(_captured))) Release(input.Pointer, cancelled: true);
         if (_captured is not null && input.PointerDown) Drag(_captured, input.Pointer);
         if (_captured is not null && (input.PointerReleased || !input.PointerDown)) Release(input.Pointer, cancelled: false);
 
@@ -154,6 +159,9 @@ public sealed class UiSystem
 
         return null;
     }
+
+    /// <summary>Whether a shown panel that blocks input is drawn over the widget's centre (as of the last <see cref="Collect"/>).</summary>
+    public bool IsCovered(Widget widget) => TopmostAt(RectOf(widget).Center) is Panel { BlocksInput: true } top && top != widget;
 
     private void Press(Vector2 pointer)
     {
@@ -233,7 +241,9 @@ public sealed class UiSystem
 
         foreach (var w in _ordered)
         {
-            if (w is VirtualJoystick j && !j.IsDragging) j.SetInput(h, v);
+            if (w is not VirtualJoystick j || j.IsDragging) continue;
+            if (IsCovered(j)) j.SetInput(0, 0);
+            else j.SetInput(h, v);
         }
     }
 }

@@ -178,7 +178,10 @@ public sealed class Slider : Widget
 
     public override bool Focusable => Interactable && !ReadOnly;
 
-    /// <summary>Only shows a value (a countdown, a progress bar): it never takes the focus, though it draws in full colour.</summary>
+    /// <summary>
+    /// Only shows a value (a countdown, a progress bar): it never takes the focus, and it draws in full colour as
+    /// a plain, thicker bar with no knob, so nothing about it looks draggable.
+    /// </summary>
     public bool ReadOnly { get; set; }
 
     /// <summary>What one press of left or right adds or takes while the slider has the focus; 0 is a tenth of the range.</summary>

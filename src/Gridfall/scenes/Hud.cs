@@ -81,6 +81,8 @@ public static class Hud
 
         var (pauseButton, pauseBehaviour, pauseMenu, settings) = PauseButton(root);
         var gameOver = GameOverPanel();
+        // The panel is its own dim; an open pause closes when it appears.
+        gameOver.AddComponent<ModalScreen>().pauseControl = pauseBehaviour;
 
         controller.score_text = score;
         controller.levelText = level;

@@ -16,13 +16,16 @@ public sealed record RevivePanelParts(
 /// <summary>
 /// The revive offer of the play scene: a card with the countdown bar, the pay button with its price, the
 /// watch-video button and a message line, wired to a <see cref="reviver"/>; and the input-blocking cover
-/// shown while a video is fetched. Build it after the HUD, so it draws above it.
+/// shown while a video is fetched. Build it after the HUD, so it draws above it: while the offer is up a dim
+/// over the whole window lies between them, and an open pause closes.
 /// </summary>
 public static class RevivePanel
 {
     /// <summary>Builds the panel, inactive, and the cover, and wires both into <paramref name="controller"/>.</summary>
-    public static RevivePanelParts Build(gameControl controller)
+    public static RevivePanelParts Build(gameControl controller, pause? pauseControl = null)
     {
+        // Made first, so it draws under the card; the card shows and hides it.
+        var dim = UiKit.Modal("reviver dim");
         var card = UiKit.Card("reviver", null, Anchor.Center, new Vector2(0, -10), new Vector2(540, 430), modal: true);
         // While the offer is up the HUD behind it is out of the focus's reach.
         card.Modal = true;
@@ -43,11 +46,18 @@ public static class RevivePanel
         shield.Color = ColorF.Clear;
         shield.BlocksInput = true;
 
+        var modal = panel.AddComponent<ModalScreen>();
+        modal.backdrop = dim;
+        modal.pauseControl = pauseControl;
         var offer = panel.AddComponent<reviver>();
         var pay = UiKit.Button("pay", panel, "", Anchor.Top, new Vector2(0, 222), new Vector2(380, UiKit.ButtonHeight), offer.moneyRev, primary: true);
         UiKit.Text("pay caption", pay.gameObject, "REVIVE", Label.Medium, Anchor.Center, new Vector2(-62, 0), new Vector2(170, UiKit.ButtonHeight));
         UiKit.Coin("price coin", pay.gameObject, Anchor.Center, new Vector2(58, 0), 28);
-        UiKit.Text("price", pay.gameObject, offer.money.ToString(CultureInfo.InvariantCulture), Label.Medium, Anchor.Center, new Vector2(112, 0), new Vector2(80, UiKit.ButtonHeight), align: TextAlign.Left);
+        var price = UiKit.Text("price", pay.gameObject, offer.money.ToString(CultureInfo.InvariantCulture), Label.Medium, Anchor.Center, new Vector2(112, 0), new Vector2(80, UiKit.ButtonHeight), align: TextAlign.Left);
+        var affordable = pay.gameObject.AddComponent<PriceReadout>();
+        affordable.button = pay;
+        affordable.price = price;
+        affordable.offer = offer;
 
         var video = UiKit.Button("watch video", panel, "WATCH A VIDEO", Anchor.Top, new Vector2(0, 298), new Vector2(380, UiKit.ButtonHeight), offer.adRe);
         // With advertising off there is no video to watch; paying still works.

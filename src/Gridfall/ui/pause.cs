@@ -10,6 +10,12 @@ public class pause : Behaviour
     public Label? tex;
     public GameObject? ui;
 
+    /// <summary>Ends an open pause (menu, caption and time) as the resume button would; nothing when not paused.</summary>
+    public void Close()
+    {
+        if (paused) paus();
+    }
+
     /// <summary>Bound to the pause button.</summary>
     public void paus()
     {

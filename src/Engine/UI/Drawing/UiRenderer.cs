@@ -134,11 +134,12 @@ public sealed class UiRenderer : IDisposable
             knob = Greyed(knob);
         }
 
-        float trackHalf = MathF.Max(3f, half.Y * 0.2f);
+        float trackHalf = MathF.Max(3f, half.Y * (slider.ReadOnly ? 0.45f : 0.2f));
         _shapes.Box(centre, new Vector2(half.X, trackHalf), trackHalf, track);
         float knobX = centre.X - half.X + half.X * 2 * Math.Clamp(slider.Fraction, 0f, 1f);
         float filled = (knobX - (centre.X - half.X)) / 2;
         if (filled > 0.5f) _shapes.Box(new Vector2(centre.X - half.X + filled, centre.Y), new Vector2(filled, trackHalf), trackHalf, fill);
+        if (slider.ReadOnly) return;
         float knobRadius = half.Y * (slider.IsDragging ? 0.9f : 0.8f);
         var knobAt = new Vector2(knobX, centre.Y);
         _shapes.Shadow(knobAt + new Vector2(0, knobRadius * 0.15f), new Vector2(knobRadius), knobRadius, knobRadius * 0.35f, ShadowColor);
