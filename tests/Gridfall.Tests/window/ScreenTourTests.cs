@@ -54,7 +54,7 @@ public sealed class ScreenTourTests
         Check(dimmed < lit * 0.6f, $"the banner reads {dimmed} under the settings dim ({lit} without)");
 
         // Each modal dims the whole window, corners included.
-        foreach (var (modal, under) in new[] { ("pause", "hud"), ("gameover", "hud"), ("shop", "menu"), ("settings", "menu") })
+        foreach (var (modal, under) in new[] { ("pause", "hud"), ("revive", "hud"), ("gameover", "hud"), ("shop", "menu"), ("settings", "menu") })
         {
             foreach (var (x, y) in new[] { (3f, 3f), (width - 4f, 3f), (3f, height - 4f), (width - 4f, height - 4f) })
             {
