@@ -93,6 +93,7 @@ public sealed class ReplayBench : IBenchmark
     {
         Deltas = games.SelectMany(g => g.Deltas).ToArray(),
         Inputs = games.SelectMany(g => g.Inputs).ToArray(),
+        Canvas = games.SelectMany(g => g.Canvas).ToArray(),
         Events = games.SelectMany(g => g.Events).ToArray(),
     };
 

@@ -105,6 +105,7 @@ public sealed partial class WindowHost
 
         Listen();
         var view = CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _runtime.Ui.View = view;
         bool touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);

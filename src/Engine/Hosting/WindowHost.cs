@@ -61,6 +61,7 @@ public sealed partial class WindowHost : IDisposable
         if (_audio is not null) runtime.Audio = _audio;
 
         runtime.Ui.LiveInput = true;
+        runtime.Ui.View = CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // A paced run reads the player's input for the pacer; the game's frames get theirs from the journal.
         if (options.Pacer is null) runtime.InputPhase = () => ReadInput(_runtime.Input);
         runtime.RenderPhase = Render;
@@ -114,6 +115,7 @@ public sealed partial class WindowHost : IDisposable
             else _runtime.Frame(delta);
             Frames++;
             RecordFrame(delta);
+            _options.AfterFrame?.Invoke(this);
             NotePlacement();
             if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
             PaceAndListen(now);
@@ -156,6 +158,7 @@ public sealed partial class WindowHost : IDisposable
         _runtime.InputPhase = null;
         _runtime.RenderPhase = null;
         _runtime.Ui.LiveInput = false;
+        _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
         _ui.Dispose();
         _fonts.Dispose();

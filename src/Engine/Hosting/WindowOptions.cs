@@ -47,6 +47,9 @@ public sealed record WindowOptions
     /// <summary>Open the sound device (when there is one).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Runs after each frame (a scripted run drives the game and asks for pictures from here).</summary>
+    public Action<WindowHost>? AfterFrame { get; init; }
+
     /// <summary>Start with the frame-time overlay shown (F3 toggles it).</summary>
     public bool ShowFrameTime { get; init; }
 

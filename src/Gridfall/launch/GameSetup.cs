@@ -15,7 +15,8 @@ public static class GameSetup
         Arena = options.Arena ?? 9,
         StartScore = options.Score ?? 0,
         Autopilot = options.Autopilot,
-        FirstMoveWait = !options.Headless && !options.Autopilot,
+        // A player in the window starts the clock with a first move; a scripted run does not wait for one.
+        FirstMoveWait = !options.Headless && !options.Autopilot && options.Tour is null,
     };
 
     public static string FirstScene(LaunchOptions options) => options.Scene ?? GameScenes.First;

@@ -98,7 +98,17 @@ public sealed record Replay
     /// <summary><see cref="InputState.SnapshotSize"/> bytes per frame, frame after frame.</summary>
     public required byte[] Inputs { get; init; }
 
+    /// <summary>
+    /// The canvas's size (width, height in canvas units) each frame: the window's shape decides where the
+    /// widgets anchored to its edges sit, so the recorded pointer meets them where it did. Empty reads as the
+    /// reference canvas throughout.
+    /// </summary>
+    public float[] Canvas { get; init; } = [];
+
     public required IReadOnlyList<ReplayEvent> Events { get; init; }
+
+    public Vector2 CanvasOf(int frame) =>
+        Canvas.Length == 0 ? CanvasView.Reference.Size : new Vector2(Canvas[2 * frame], Canvas[2 * frame + 1]);
 
     public int FrameCount => Deltas.Length;
 

@@ -10,7 +10,8 @@ public sealed class ReplayRejectedException(string message) : Exception(message)
 /// <summary>
 /// The replay file: an 8-byte mark, the format version, the payload's length, the compressed length and the
 /// SHA-256 of the compressed bytes, then the payload compressed with zlib. The payload holds the game's version, the input layout, the start, the result, the
-/// frames (all deltas, then all input snapshots: columns compress better than rows) and the events.
+/// frames (all deltas, then all input snapshots, then the canvas sizes: columns compress better than rows)
+/// and the events.
 /// </summary>
 /// <remarks>
 /// Reading trusts nothing the file claims: the file, the payload and every count have a bound checked before
@@ -36,6 +37,9 @@ public static class ReplayFile
     public const int MaxStoreEntries = 4096;
 
     public const int MaxText = 256;
+
+    /// <summary>Canvas units along a side: the reference canvas stretched over the widest window there is, and more.</summary>
+    public const float MaxCanvas = 100_000;
 
     /// <summary>Random draws made before the game began; skipping them must stay quick.</summary>
     public const long MaxDrawsBefore = 400_000_000;
@@ -193,6 +197,12 @@ public static class ReplayFile
         w.Write(replay.Events.Count);
         foreach (double d in replay.Deltas) w.Write(d);
         w.Write(replay.Inputs);
+        for (int i = 0; i < replay.FrameCount; i++)
+        {
+            var size = replay.CanvasOf(i);
+            w.Write(size.X);
+            w.Write(size.Y);
+        }
         foreach (var e in replay.Events)
         {
             w.Write(e.Frame);
@@ -237,7 +247,7 @@ public static class ReplayFile
 
         int frames = r.Count(MaxFrames, "frames");
         int events = r.Count(MaxEvents, "events");
-        long frameBytes = (long)frames * (8 + InputState.SnapshotSize);
+        long frameBytes = (long)frames * (8 + InputState.SnapshotSize + 8);
         if (frameBytes > r.Left) throw Forged("its frame count");
 
         var deltas = new double[frames];
@@ -253,6 +263,14 @@ public static class ReplayFile
         {
             if (!InputState.IsValidSnapshot(inputs.AsSpan(i * InputState.SnapshotSize, InputState.SnapshotSize)))
                 throw new ReplayRejectedException($"the replay has input no game could have seen at frame {i + 1}");
+        }
+
+        var canvas = new float[2 * frames];
+        for (int i = 0; i < canvas.Length; i++)
+        {
+            float v = r.Single();
+            if (!float.IsFinite(v) || v < 1 || v > MaxCanvas) throw new ReplayRejectedException($"the replay has a window no game could have had at frame {i / 2 + 1}");
+            canvas[i] = v;
         }
 
         var list = new List<ReplayEvent>(Math.Min(events, 1024));
@@ -293,6 +311,7 @@ public static class ReplayFile
             Result = result,
             Deltas = deltas,
             Inputs = inputs,
+            Canvas = canvas,
             Events = list,
         };
     }

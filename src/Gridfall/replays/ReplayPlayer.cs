@@ -130,7 +130,11 @@ public sealed class ReplayPlayer : IFrameJournal, IPlatformGate
     {
         // A window host turns live input on for its own runs; the recording says whether keys fed the joystick.
         Runtime.Ui.LiveInput = _replay.Start.LiveInput;
-        if (_frame > 0 && !input.ReadSnapshot(_replay.InputOf(_frame - 1))) Diverged = true;
+        if (_frame == 0) return;
+        if (!input.ReadSnapshot(_replay.InputOf(_frame - 1))) Diverged = true;
+        // The widgets stand where the recorded window put them; a viewer's window draws them at its own scale.
+        var size = _replay.CanvasOf(_frame - 1);
+        if (Runtime.Ui.View.Size != size) Runtime.Ui.View = Runtime.Ui.View with { Size = size };
     }
 
     bool IPlatformGate.Replaying => true;

@@ -19,6 +19,7 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
     private readonly List<ReplayEvent> _events = new();
     private double[] _deltas = new double[1024];
     private byte[] _inputs = new byte[1024 * InputState.SnapshotSize];
+    private float[] _canvas = new float[2 * 1024];
     private int _frames;
     private ReplayStart? _start;
     private bool _overSeen;
@@ -105,6 +106,7 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
             },
             Deltas = _deltas.AsSpan(0, _frames).ToArray(),
             Inputs = _inputs.AsSpan(0, _frames * InputState.SnapshotSize).ToArray(),
+            Canvas = _canvas.AsSpan(0, 2 * _frames).ToArray(),
             Events = _events.ToArray(),
         };
         Last = replay;
@@ -128,6 +130,7 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
         {
             Array.Resize(ref _deltas, _deltas.Length * 2);
             Array.Resize(ref _inputs, _inputs.Length * 2);
+            Array.Resize(ref _canvas, _canvas.Length * 2);
         }
 
         // The window host turns live input on after the first scene is built, so it is read at the first frame.
@@ -138,7 +141,12 @@ public sealed class ReplayRecorder : IFrameJournal, IPlatformGate
 
     void IFrameJournal.Input(InputState input)
     {
-        if (Recording && _frames > 0) input.WriteSnapshot(_inputs.AsSpan((_frames - 1) * InputState.SnapshotSize));
+        if (!Recording || _frames == 0) return;
+        int frame = _frames - 1;
+        input.WriteSnapshot(_inputs.AsSpan(frame * InputState.SnapshotSize));
+        // The host sets the canvas in the input phase; the widgets' places follow it.
+        var size = _runtime.Ui.View.Size;
+        (_canvas[2 * frame], _canvas[2 * frame + 1]) = (size.X, size.Y);
     }
 
     private static bool GameOverShown()

@@ -23,6 +23,9 @@ public sealed record HudParts(
 /// </summary>
 public static class Hud
 {
+    /// <summary>The pop-up line's box: wide enough for "LEVEL 99", narrow enough to stay off the arena.</summary>
+    public static readonly Vector2 MessageSize = new(260, 60);
+
     /// <summary>Medals on the game-over panel, at the scores where bombs, blasters and leaves join in.</summary>
     private static readonly (string Text, int Score, ColorF Color)[] Medals =
     {
@@ -36,6 +39,8 @@ public static class Hud
     {
         var root = new GameObject("hud");
 
+        // A dark pill under the score and best keeps them readable over cream and red tiles alike.
+        UiKit.Pill("score pill", null, Anchor.Top, new Vector2(0, 62), new Vector2(230, 108));
         var score = UiKit.Text("score", null, "0", Label.Large, Anchor.Top, new Vector2(0, 50), new Vector2(320, 76));
         var best = UiKit.Text("best", null, "BEST 0", Label.Small, Anchor.Top, new Vector2(0, 100), new Vector2(320, 28), Palette.TextDim);
         var bestValue = best.gameObject.AddComponent<prefgetter>();
@@ -53,19 +58,23 @@ public static class Hud
         coinValue.text = coins;
         coinValue.code = "money";
 
-        var popup = UiKit.Popup("message", null, Anchor.Center, new Vector2(0, -190), new Vector2(440, 70));
+        // Under the level pill: off the arena at every window shape, and clear of the score row.
+        var popup = UiKit.Popup("message", null, Anchor.TopLeft, new Vector2(150, 134), MessageSize);
         root.AddComponent<LevelUpNotice>().banner = LevelBanner.Build();
         SaveNoticeLabel.Add();
 
-        // Only the first game needs telling how to move: the hint goes at the first death and a revive
-        // does not bring it back.
+        // Only the first game on a new save needs telling how to move: the hint fades at the first steer or
+        // after a few seconds, goes at the first death, and a revive does not bring it back.
         var hint = UiKit.Pill("control hint", null, Anchor.Bottom, new Vector2(0, -40), new Vector2(660, 44));
-        var hintText = UiKit.Text("control hint text", hint.gameObject, "", Label.Small, Anchor.Center, Vector2.Zero, new Vector2(660, 44), Palette.TextDim);
+        var hintText = UiKit.Text("control hint text", hint.gameObject, "", Label.Small, Anchor.Center, Vector2.Zero, new Vector2(640, 44), Palette.TextDim);
         var glyphs = hint.gameObject.AddComponent<DeviceHint>();
         glyphs.label = hintText;
         glyphs.keyboard = "Move: arrows, WASD or drag the stick      Pause: Esc or P";
         glyphs.gamepad = "Move: left stick or d-pad      Pause: Start";
         hint.gameObject.AddComponent<dst_gameOver>();
+        var fade = hint.gameObject.AddComponent<ControlHint>();
+        fade.pill = hint;
+        fade.text = hintText;
 
         var audioPlayer = root.AddComponent<volume>();
         audioPlayer.myA = controller.gameObject.GetComponent<AudioSource>();

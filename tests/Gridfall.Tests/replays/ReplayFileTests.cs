@@ -85,6 +85,7 @@ public class ReplayFileTests
         { "a NaN frame time", () => ReplayFile.Write(Sample(r => r with { Deltas = [double.NaN, .. r.Deltas[1..]] })), "impossible frame time at frame 1" },
         { "an absurd frame time", () => ReplayFile.Write(Sample(r => r with { Deltas = [.. r.Deltas[..29], 3600] })), "impossible frame time at frame 30" },
         { "input no game could have seen", () => ReplayFile.Write(Sample(r => r with { Inputs = BadPointer(r.Inputs) })), "input no game could have seen at frame 1" },
+        { "a window no game could have had", () => ReplayFile.Write(Sample(r => r with { Canvas = [.. Enumerable.Repeat(720f, 2 * 29), float.NaN, 720f] })), "a window no game could have had at frame 30" },
         { "an event after the last frame", () => ReplayFile.Write(Sample(r => r with { Events = [new ReplayEvent(30, ReplayEventKind.Online, 0, 1, "")] })), "platform events" },
         { "an impossible arena", () => ReplayFile.Write(Sample(r => r with { Start = r.Start with { Arena = 10 } })), "arena size" },
         { "a start too far into its generator", () => ReplayFile.Write(Sample(r => r with { Start = r.Start with { Mark = r.Start.Mark with { RandomDraws = long.MaxValue } } })), "start lies beyond" },
@@ -160,7 +161,7 @@ public class ReplayFileTests
     {
         var sample = Sample();
         var raw = Payload(ReplayFile.Write(sample));
-        int tail = sample.FrameCount * (8 + InputState.SnapshotSize) + sample.Events.Sum(e => 4 + 1 + 1 + 4 + 1 + e.Text.Length);
+        int tail = sample.FrameCount * (8 + InputState.SnapshotSize + 8) + sample.Events.Sum(e => 4 + 1 + 1 + 4 + 1 + e.Text.Length);
         return raw.Length - tail - 8;
     }
 

@@ -2,11 +2,13 @@ namespace Gridfall.Tests;
 
 public class ReplayRoundTripTests
 {
-    // The menu's backdrop runs first in a real session: the clock, the generator and the physics world have a past.
+    // The menu's backdrop runs first in a real session: the clock, the generator and the physics world have a
+    // past. A wide window moves the widgets anchored to its edges and centre: the pointer must meet them again.
     [Theory]
-    [InlineData(0)]
-    [InlineData(400)]
-    public void A_scripted_game_with_a_video_revive_replays_from_its_file_to_the_same_end(int menuFrames)
+    [InlineData(0, 1280, 720)]
+    [InlineData(400, 1280, 720)]
+    [InlineData(0, 2560, 1080)]
+    public void A_scripted_game_with_a_video_revive_replays_from_its_file_to_the_same_end(int menuFrames, int width, int height)
     {
         using var folder = new global::Gridfall.Gridfall.Tests.TempFolder();
         var library = ReplayLibrary.In(folder.Path);
@@ -17,6 +19,7 @@ public class ReplayRoundTripTests
             // The replay's store starts from the saved values the game began with.
             game.Store.SetInt("money", 150);
             game.Store.SetFloat("volume", 4);
+            game.Runtime.Ui.View = CanvasView.Fit(width, height);
             var ads = AdWorld.Install(game);
             var notes = ads.Record();
             var recorder = ScriptedGame.Begin(game, library, menuFrames);
