@@ -73,6 +73,8 @@ public sealed partial class ReplayLibrary(string folder)
 
     private void Prune()
     {
+        // A write cut short by a crash leaves its temporary file; the next save clears it.
+        foreach (var stale in Directory.EnumerateFiles(Folder, "*" + ReplayFile.Extension + ".tmp")) File.Delete(stale);
         var all = All();
         var keep = all.Take(KeepLast).Concat(Best(KeepBest)).Select(e => e.Path).ToHashSet(StringComparer.Ordinal);
         foreach (var entry in all)

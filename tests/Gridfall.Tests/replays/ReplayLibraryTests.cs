@@ -26,6 +26,8 @@ public sealed class ReplayLibraryTests : IDisposable
     {
         var library = ReplayLibrary.In(_folder.Path);
         var log = new Log { ToStandardError = false };
+        Directory.CreateDirectory(library.Folder);
+        File.WriteAllText(Path.Combine(library.Folder, "20261130-000000000-s5-a9.gfreplay.tmp"), "a write cut short");
         // Ten early high scores, then forty newer low ones.
         for (int i = 0; i < 10; i++) library.Save(Game(i, 1000 + i), log);
         for (int i = 10; i < 50; i++) library.Save(Game(i, i), log);
