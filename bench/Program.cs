@@ -9,6 +9,7 @@ public static class Program
         new RenderBench(),
         new TileRenderBench(),
         new ShotBench(),
+        new ReplayBench(),
         new DelegateBenchmark(
             "game",
             "play scene at score 600 on 9x9 and 99x99 arenas, autopilot steering [--frames N (3000)] [--score N (600)]",
