@@ -237,6 +237,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             {
                 if (owner is null) continue;
                 owner.Batch = null;
+                owner.Group = null;
                 owner.Index = -1;
             }
 
