@@ -99,9 +99,8 @@ public sealed partial class WindowHost
     /// release, and a key tapped between two frames reads as pressed (not held) in the next one: the host
     /// listens while it waits between frames.
     /// </summary>
-    private void ReadInput()
+    private void ReadInput(InputState input)
     {
-        var input = _runtime.Input;
         input.ClearEdges();
 
         Listen();

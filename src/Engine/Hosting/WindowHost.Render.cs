@@ -48,6 +48,7 @@ public sealed partial class WindowHost
             var view = CanvasView.Fit(width, height);
             _runtime.Ui.View = view;
             _ui.Draw(_runtime, view);
+            if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
             if (_overlay) DrawOverlay(view);
             if (_capture is { } requested)

@@ -29,6 +29,7 @@ public static class LaunchCommand
         var score = new Option<int?>("--score") { Description = "Starting score", HelpName = "N" };
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the avatar" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded game (with --headless: check that it ends as recorded)", HelpName = "FILE" };
         var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)", HelpName = "N" };
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)", HelpName = "N" };
         var tour = new Option<string?>("--tour") { Description = "Visit every screen, save a screenshot of each in DIR, and quit", HelpName = "DIR" };
@@ -48,7 +49,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Gridfall: steer over a grid of tiles and survive the attacks.")
         {
-            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot, width, height, tour,
+            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot, replay, width, height, tour,
         };
 
         var overrides = new List<string>();
@@ -83,6 +84,7 @@ public static class LaunchCommand
             Score = result.GetValue(score),
             Arena = result.GetValue(arena),
             Autopilot = result.GetValue(autopilot),
+            Replay = result.GetValue(replay),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Tour = result.GetValue(tour),

@@ -43,6 +43,9 @@ public sealed record LaunchOptions
     /// <summary>Let the game steer the avatar itself.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>A replay file to play instead of a game.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The window's size in pixels; null keeps the 1280 × 720 default.</summary>
     public int? Width { get; init; }
 

@@ -14,8 +14,8 @@ public static class WindowLauncher
     /// <summary>The game's one typeface, shipped beside the program.</summary>
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "GridfallSans-Regular.ttf");
 
-    /// <summary>Runs until the window closes; returns the process exit code.</summary>
-    public static int Run(Runtime runtime, LaunchOptions options, TextWriter error)
+    /// <summary>Runs until the window closes; returns the process exit code. A replay viewer brings its pacer and overlay.</summary>
+    public static int Run(Runtime runtime, LaunchOptions options, TextWriter error, IFramePacer? pacer = null, Runtime? overlay = null)
     {
         _ = error;
         var tour = options.Tour is { } folder ? new ScreenTour(runtime, GameSetup.SceneOptionsOf(options), folder) : null;
@@ -37,6 +37,8 @@ public static class WindowLauncher
             Frames = options.Frames ?? 60,
             QuitAfterFrames = options.Screenshot is null ? options.Frames : null,
             FontPath = File.Exists(FontPath) ? FontPath : null,
+            Pacer = pacer,
+            Overlay = overlay,
             // A tour runs on a fixed step, so each picture shows the same moment on any machine.
             FixedFrameSeconds = tour is null ? null : 1.0 / 60,
             AfterFrame = tour is null ? null : tour.AfterFrame,

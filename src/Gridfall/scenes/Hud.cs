@@ -141,7 +141,8 @@ public static class Hud
     private static GameObject GameOverPanel()
     {
         var modal = UiKit.Modal("game over");
-        var card = UiKit.Card("game over card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(520, 500), modal: true).gameObject;
+        // Grown downward for WATCH REPLAY: the top edge stays where the new-best ribbon sits on it.
+        var card = UiKit.Card("game over card", modal, Anchor.Center, new Vector2(0, 55), new Vector2(520, 570), modal: true).gameObject;
         UiKit.Text("game over title", card, "GAME OVER", Label.Large, Anchor.Top, new Vector2(0, 58), new Vector2(480, 80));
         UiKit.Text("score caption", card, "SCORE", Label.Small, Anchor.Top, new Vector2(0, 112), new Vector2(480, 28), Palette.TextDim);
         var scoreLine = UiKit.Text("final score", card, "0", Label.Large, Anchor.Top, new Vector2(0, 158), new Vector2(480, 76));
@@ -166,10 +167,23 @@ public static class Hud
         }
 
         SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 350), primary: true, width: 320).FocusFirst = true;
-        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 424), width: 156);
-        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 424), new Vector2(156, UiKit.ButtonHeight));
+        var watch = UiKit.Button("watch replay", card, "WATCH REPLAY", Anchor.Top, new Vector2(0, 420), new Vector2(320, UiKit.ButtonHeight));
+        var notice = UiKit.Popup("replay notice", null, Anchor.Center, new Vector2(0, -310), new Vector2(700, 60));
+        watch.Clicked += () => WatchReplay(notice);
+        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 490), width: 156);
+        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 490), new Vector2(156, UiKit.ButtonHeight));
         quit.Clicked += quit.gameObject.AddComponent<replay>().quit;
         return modal;
+    }
+
+    /// <summary>Plays the game just ended again, from its file or, when it could not be saved, from memory.</summary>
+    private static void WatchReplay(Label notice)
+    {
+        var runtime = Runtime.Require();
+        var recorder = ReplayRecorder.Of(runtime);
+        if (recorder?.LastPath is { } path) notice.text = ReplaySession.Of(runtime).Play(path) ?? notice.text;
+        else if (recorder?.Last is { } last) ReplaySession.Of(runtime).Play(last);
+        else notice.text = "This game was not recorded, so it cannot be watched";
     }
 
     /// <summary>A button that loads <paramref name="scene"/> through a <see cref="replay"/>.</summary>

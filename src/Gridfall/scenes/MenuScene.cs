@@ -59,14 +59,15 @@ public static class MenuScene
         var controller = world.Controller;
         var root = new GameObject("menu");
 
-        var card = UiKit.Card("menu card", null, Anchor.Left, new Vector2(220, -20), new Vector2(360, 520)).gameObject;
+        var card = UiKit.Card("menu card", null, Anchor.Left, new Vector2(220, -20), new Vector2(360, 560)).gameObject;
         UiKit.Text("title", card, "GRIDFALL", Label.Large, Anchor.Top, new Vector2(0, 64), new Vector2(340, 80));
         UiKit.Text("tagline", card, "dodge the strikes, grab the coins", Label.Small, Anchor.Top, new Vector2(0, 114), new Vector2(340, 28), Palette.TextDim);
-        var play = Hud.SceneButton(card, "play", "PLAY", GameScene.Name, new Vector2(0, 196), primary: true, width: 290);
+        var play = Hud.SceneButton(card, "play", "PLAY", GameScene.Name, new Vector2(0, 190), primary: true, width: 290);
         play.FocusFirst = true;
-        var shopButton = UiKit.Button("shop", card, "SHOP", Anchor.Top, new Vector2(0, 276), new Vector2(290, UiKit.ButtonHeight));
-        var settingsButton = UiKit.Button("settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 356), new Vector2(290, UiKit.ButtonHeight));
-        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(0, 436), new Vector2(290, UiKit.ButtonHeight));
+        var shopButton = UiKit.Button("shop", card, "SHOP", Anchor.Top, new Vector2(0, 262), new Vector2(290, UiKit.ButtonHeight));
+        var recordsButton = UiKit.Button("records", card, "RECORDS", Anchor.Top, new Vector2(0, 334), new Vector2(290, UiKit.ButtonHeight));
+        var settingsButton = UiKit.Button("settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 406), new Vector2(290, UiKit.ButtonHeight));
+        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(0, 478), new Vector2(290, UiKit.ButtonHeight));
         quit.Clicked += quit.gameObject.AddComponent<replay>().quit;
 
         // A menu reached from a game still knows that game's score; before the first game there is none to show.
@@ -89,6 +90,14 @@ public static class MenuScene
         settingsButton.Clicked += () => settings.Screen.SetActive(true);
         Hint();
         var quitPrompt = QuitPromptCard(root);
+
+        var records = RecordsPanel.Build(Runtime.Require());
+        recordsButton.Clicked += () => records.Panel.SetActive(true);
+        // Like the shop, the records screen reaches down over the banner's bar: the banner keeps away while it is open.
+        var bannerOut = records.Panel.AddComponent<adDisabler>();
+        bannerOut.upDis = true;
+        recordsButton.Clicked += bannerOut.dis;
+        records.Back.Clicked += bannerOut.Show;
 
         MusicPlayer.Build(inGame: false);
         var loading = LoadingPanel();
