@@ -113,8 +113,8 @@ public static class MenuScene
     /// <summary>How to get around the menu without the mouse, in the names of the device in hand.</summary>
     private static void Hint()
     {
-        // Left of the banner's bar.
-        var hint = UiKit.Text("menu hint", null, "", Label.Small, Anchor.BottomLeft, new Vector2(160, -46), new Vector2(290, 28), Palette.TextDim);
+        // Left of the video banner's bar, above the sponsor banner's full-width strip, under the menu card.
+        var hint = UiKit.Text("menu hint", null, "", Label.Small, Anchor.BottomLeft, new Vector2(160, -80), new Vector2(290, 28), Palette.TextDim);
         var glyphs = hint.gameObject.AddComponent<DeviceHint>();
         glyphs.label = hint;
         glyphs.keyboard = "Enter: press     Esc: back";
