@@ -7,6 +7,8 @@ namespace Gridfall.Engine;
 /// The one 3D shader: a directional light plus a soft ambient that is a little brighter from above, so
 /// the top, front and sides of a box read apart. Emission lifts a surface towards its unshaded colour.
 /// Vertex colours multiply the material colour (batches bake colour into vertices; single draws set it).
+/// A glossy surface adds a highlight of the light and a rim of light along its outline, seen from the eye;
+/// a matt one (gloss 0, nearly everything) skips that work.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -17,29 +19,38 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
+        out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragEmission;
+        out float fragGloss;
         void main()
         {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
             fragEmission = vertexTexCoord.x;
+            fragGloss = vertexTexCoord.y;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
+        in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragEmission;
+        in float fragGloss;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform float emission;
+        uniform float gloss;
+        uniform vec3 eyePosition;
         out vec4 finalColor;
         void main()
         {
@@ -49,7 +60,18 @@ internal sealed unsafe class LitShader : IDisposable
             float glow = clamp(fragEmission + emission, 0.0, 1.0);
             light = mix(light, vec3(1.0), glow);
             vec4 base = fragColor * colDiffuse;
-            finalColor = vec4(min(base.rgb * light, vec3(1.0)), base.a);
+            vec3 color = base.rgb * light;
+            float shine = clamp(fragGloss + gloss, 0.0, 1.0);
+            if (shine > 0.0)
+            {
+                vec3 toEye = normalize(eyePosition - fragPosition);
+                float facing = max(dot(n, toEye), 0.0);
+                float halfway = max(dot(n, normalize(lightDirection + toEye)), 0.0);
+                float highlight = pow(halfway, 40.0) * 1.1 + pow(halfway, 6.0) * 0.12;
+                float rim = pow(1.0 - facing, 2.5);
+                color += shine * (lightColor * highlight + mix(base.rgb, vec3(1.0), 0.6) * rim * 0.7);
+            }
+            finalColor = vec4(min(color, vec3(1.0)), base.a);
         }
         """;
 
@@ -57,6 +79,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lightColor;
     private readonly int _ambient;
     private readonly int _emission;
+    private readonly int _gloss;
+    private readonly int _eyePosition;
 
     public LitShader()
     {
@@ -65,6 +89,8 @@ internal sealed unsafe class LitShader : IDisposable
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
+        _gloss = Raylib.GetShaderLocation(Shader, "gloss");
+        _eyePosition = Raylib.GetShaderLocation(Shader, "eyePosition");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = Shader;
         Material = material;
@@ -87,6 +113,18 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetEmission(float value)
     {
         Raylib.SetShaderValue(Shader, _emission, &value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Gloss of a single draw, added to what the vertices carry.</summary>
+    public void SetGloss(float value)
+    {
+        Raylib.SetShaderValue(Shader, _gloss, &value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Where the eye is, in world space: highlights and rims are seen from there.</summary>
+    public void SetEye(Vector3 position)
+    {
+        Raylib.SetShaderValue(Shader, _eyePosition, &position, ShaderUniformDataType.Vec3);
     }
 
     public void SetColor(ColorF color)

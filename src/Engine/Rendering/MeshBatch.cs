@@ -104,13 +104,13 @@ internal sealed unsafe class MeshBatch : IDisposable
         else _occlusion.Remove(index);
     }
 
-    public void WriteColor(int index, ColorF color, float emission)
+    public void WriteColor(int index, ColorF color, float emission, float gloss = 0)
     {
         var chunk = _chunks[index / SlotsPerChunk];
         int local = index % SlotsPerChunk;
         int first = local * _template.VertexCount;
         uint packed = GpuMesh.Pack(color.WithAlpha(1f));
-        var glow = new Vector2(Math.Clamp(emission, 0f, 1f), 0);
+        var glow = new Vector2(Math.Clamp(emission, 0f, 1f), Math.Clamp(gloss, 0f, 1f));
         for (int i = 0; i < _template.VertexCount; i++)
         {
             chunk.Mesh.Colors[first + i] = packed;

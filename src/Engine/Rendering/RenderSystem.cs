@@ -65,8 +65,10 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
         Begin3D(camera, eye, forward, up, width / (float)height);
         SetLight(runtime);
+        _shader.SetEye(eye);
         _shader.SetColor(ColorF.White);
         _shader.SetEmission(0);
+        _shader.SetGloss(0);
         int triangles = 0;
         foreach (var batch in _batches)
         {
@@ -78,6 +80,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         triangles += DrawTransparent();
         _shader.SetColor(ColorF.White);
         _shader.SetEmission(0);
+        _shader.SetGloss(0);
         _particles.Draw(_shader.Material);
         Rlgl.EnableDepthMask();
         End3D();
