@@ -9,9 +9,10 @@ namespace Gridfall.Engine;
 /// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
 /// chunk is rebuilt when a slot comes or goes, or when the sides a cube shows change: sides a neighbour
 /// hides (<see cref="BoxOcclusion"/>) and, for cubes whose edges run along the axes, sides turned away
-/// from the camera are left out, so the software rasteriser never even sets them up.
+/// from the camera are left out, so the software rasteriser never even sets them up. A cube's top is
+/// shaded at the corners where a taller neighbour stands beside it (<see cref="BoxOcclusion.TopShade"/>).
 /// </summary>
-internal sealed unsafe class MeshBatch : IDisposable
+internal sealed unsafe partial class MeshBatch : IDisposable
 {
     private readonly MeshTemplate _template;
     private readonly List<Chunk> _chunks = new();
@@ -54,6 +55,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         chunk.FaceMask[local] = _template.AllFacesMask;
         chunk.HiddenMask[local] = 0;
         chunk.AxisAligned[local] = false;
+        chunk.Shade[local] = 0;
         chunk.IndicesDirty = true;
         chunk.HighWater = Math.Max(chunk.HighWater, local + 1);
         slot.Batch = this;
@@ -117,6 +119,8 @@ internal sealed unsafe class MeshBatch : IDisposable
             chunk.Mesh.Emission[first + i] = glow;
         }
 
+        chunk.Packed[local] = packed;
+        if (chunk.Shade[local] != 0) PaintTop(chunk, local);
         chunk.TouchColor(local);
     }
 
@@ -134,7 +138,9 @@ internal sealed unsafe class MeshBatch : IDisposable
                 int index = dirty[i];
                 var chunk = _chunks[index / SlotsPerChunk];
                 int local = index % SlotsPerChunk;
-                if (chunk.Live[local]) chunk.HiddenMask[local] = _occlusion.HiddenFaces(index);
+                if (!chunk.Live[local]) continue;
+                chunk.HiddenMask[local] = _occlusion.HiddenFaces(index);
+                Reshade(chunk, local, _occlusion.TopShade(index));
             }
 
             _occlusion.ClearDirty();
@@ -272,6 +278,8 @@ internal sealed unsafe class MeshBatch : IDisposable
             FaceMask = new int[slots];
             HiddenMask = new int[slots];
             AxisAligned = new bool[slots];
+            Shade = new uint[slots];
+            Packed = new uint[slots];
             Min = new Vector3[slots];
             Max = new Vector3[slots];
         }
@@ -289,6 +297,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         public int[] HiddenMask { get; }
 
         public bool[] AxisAligned { get; }
+
+        /// <summary>The top's corner shade (<see cref="BoxOcclusion.TopShade"/>) baked into its colours.</summary>
+        public uint[] Shade { get; }
+
+        /// <summary>The slot's colour as written, before any shade.</summary>
+        public uint[] Packed { get; }
 
         public Vector3[] Min { get; }
 
