@@ -7,8 +7,9 @@ namespace Gridfall.Engine;
 /// The one 3D shader: a directional light plus a soft ambient that is a little brighter from above, so
 /// the top, front and sides of a box read apart. Emission lifts a surface towards its unshaded colour.
 /// Vertex colours multiply the material colour (batches bake colour into vertices; single draws set it).
-/// A glossy surface adds a highlight of the light and a rim of light along its outline, seen from the eye;
-/// a matt one (gloss 0, nearly everything) skips that work.
+/// The glossy variant adds a highlight of the light and a rim of light along the outline, seen from the
+/// eye, as much as a surface's gloss asks; it is a program of its own, so the matt one that draws nearly
+/// everything (the arena above all) costs no more per pixel for it.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -37,20 +38,22 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Follows a #version line, and a GLOSSY define in the glossy variant.
     private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragEmission;
-        in float fragGloss;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform float emission;
+        #ifdef GLOSSY
+        in vec3 fragPosition;
+        in float fragGloss;
         uniform float gloss;
         uniform vec3 eyePosition;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -61,16 +64,15 @@ internal sealed unsafe class LitShader : IDisposable
             light = mix(light, vec3(1.0), glow);
             vec4 base = fragColor * colDiffuse;
             vec3 color = base.rgb * light;
+            #ifdef GLOSSY
             float shine = clamp(fragGloss + gloss, 0.0, 1.0);
-            if (shine > 0.0)
-            {
-                vec3 toEye = normalize(eyePosition - fragPosition);
-                float facing = max(dot(n, toEye), 0.0);
-                float halfway = max(dot(n, normalize(lightDirection + toEye)), 0.0);
-                float highlight = pow(halfway, 40.0) * 1.1 + pow(halfway, 6.0) * 0.12;
-                float rim = pow(1.0 - facing, 2.5);
-                color += shine * (lightColor * highlight + mix(base.rgb, vec3(1.0), 0.6) * rim * 0.7);
-            }
+            vec3 toEye = normalize(eyePosition - fragPosition);
+            float facing = max(dot(n, toEye), 0.0);
+            float halfway = max(dot(n, normalize(lightDirection + toEye)), 0.0);
+            float highlight = pow(halfway, 40.0) * 1.1 + pow(halfway, 6.0) * 0.12;
+            float rim = pow(1.0 - facing, 2.5);
+            color += shine * (lightColor * highlight + mix(base.rgb, vec3(1.0), 0.6) * rim * 0.7);
+            #endif
             finalColor = vec4(min(color, vec3(1.0)), base.a);
         }
         """;
@@ -82,9 +84,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _gloss;
     private readonly int _eyePosition;
 
-    public LitShader()
+    public LitShader(bool glossy = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Glossy = glossy;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, (glossy ? "#version 330\n#define GLOSSY\n" : "#version 330\n") + FragmentSource);
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -98,6 +101,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Draws highlights and rims (the gloss and eye uniforms are read only here).</summary>
+    public bool Glossy { get; }
 
     /// <summary>raylib's material around the shader; its diffuse colour is the colDiffuse uniform.</summary>
     public Raylib_cs.Material Material { get; }

@@ -33,6 +33,9 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
     public int LiveCount { get; private set; }
 
+    /// <summary>Live slots with a gloss: the batch then draws with the glossy shader.</summary>
+    public int GlossyCount { get; private set; }
+
     /// <summary>Triangles the last <see cref="Commit"/> left to draw.</summary>
     public int TriangleCount
     {
@@ -73,6 +76,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         if (!chunk.Live[local]) return;
         chunk.Live[local] = false;
         chunk.Owners[local] = null;
+        SetGlossy(chunk, local, false);
         chunk.IndicesDirty = true;
         _occlusion?.Remove(index);
         _free.Push(index);
@@ -121,7 +125,15 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
         chunk.Packed[local] = packed;
         if (chunk.Shade[local] != 0) PaintTop(chunk, local);
+        SetGlossy(chunk, local, glow.Y > 0);
         chunk.TouchColor(local);
+    }
+
+    private void SetGlossy(Chunk chunk, int local, bool glossy)
+    {
+        if (chunk.Glossy[local] == glossy) return;
+        chunk.Glossy[local] = glossy;
+        GlossyCount += glossy ? 1 : -1;
     }
 
     /// <summary>
@@ -279,6 +291,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             HiddenMask = new int[slots];
             AxisAligned = new bool[slots];
             Shade = new uint[slots];
+            Glossy = new bool[slots];
             Packed = new uint[slots];
             Min = new Vector3[slots];
             Max = new Vector3[slots];
@@ -300,6 +313,8 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
         /// <summary>The top's corner shade (<see cref="BoxOcclusion.TopShade"/>) baked into its colours.</summary>
         public uint[] Shade { get; }
+
+        public bool[] Glossy { get; }
 
         /// <summary>The slot's colour as written, before any shade.</summary>
         public uint[] Packed { get; }

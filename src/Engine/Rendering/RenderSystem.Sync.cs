@@ -103,11 +103,12 @@ public sealed partial class RenderSystem
         {
             var r = _transparent[i].Renderer;
             var material = r.sharedMaterial;
-            _shader.SetColor(material.ShownColor);
-            _shader.SetEmission(material.Emission);
-            _shader.SetGloss(material.Gloss);
+            var shader = material.Gloss > 0 ? _glossy : _shader;
+            shader.SetColor(material.ShownColor);
+            shader.SetEmission(material.Emission);
+            shader.SetGloss(material.Gloss);
             var single = _singles[(int)r.Mesh];
-            single.Draw(_shader.Material, Matrix4x4.Transpose(PlacementOf(r)));
+            single.Draw(shader.Material, Matrix4x4.Transpose(PlacementOf(r)));
             triangles += single.IndexCount / 3;
         }
 

@@ -21,6 +21,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private static readonly Vector3 DefaultLightForward = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
 
     private readonly LitShader _shader;
+    private readonly LitShader _glossy;
     private readonly MeshBatch[] _batches;
     private readonly GpuMesh[] _singles;
     private readonly ParticleRenderer _particles = new();
@@ -28,6 +29,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
     public RenderSystem()
     {
         _shader = new LitShader();
+        _glossy = new LitShader(glossy: true);
         var kinds = Enum.GetValues<MeshKind>();
         _batches = new MeshBatch[kinds.Length];
         _singles = new GpuMesh[kinds.Length];
@@ -65,14 +67,18 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
         Begin3D(camera, eye, forward, up, width / (float)height);
         SetLight(runtime);
-        _shader.SetEye(eye);
-        _shader.SetColor(ColorF.White);
-        _shader.SetEmission(0);
-        _shader.SetGloss(0);
+        _glossy.SetEye(eye);
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_shader, _glossy])
+        {
+            shader.SetColor(ColorF.White);
+            shader.SetEmission(0);
+            shader.SetGloss(0);
+        }
+
         int triangles = 0;
         foreach (var batch in _batches)
         {
-            batch.Draw(_shader.Material);
+            batch.Draw((batch.GlossyCount > 0 ? _glossy : _shader).Material);
             triangles += batch.TriangleCount;
         }
 
@@ -80,7 +86,6 @@ public sealed unsafe partial class RenderSystem : IDisposable
         triangles += DrawTransparent();
         _shader.SetColor(ColorF.White);
         _shader.SetEmission(0);
-        _shader.SetGloss(0);
         _particles.Draw(_shader.Material);
         Rlgl.EnableDepthMask();
         End3D();
@@ -151,7 +156,9 @@ public sealed unsafe partial class RenderSystem : IDisposable
         var color = light?.Color ?? ColorF.White;
         float intensity = light?.Intensity ?? 0.75f;
         float ambient = light?.Ambient ?? 0.4f;
-        _shader.SetLight(-forward, new Vector3(color.R, color.G, color.B) * intensity, ambient);
+        var lightColor = new Vector3(color.R, color.G, color.B) * intensity;
+        _shader.SetLight(-forward, lightColor, ambient);
+        _glossy.SetLight(-forward, lightColor, ambient);
     }
 
     private void CollectParticles(Runtime runtime, Vector3 right, Vector3 up, Vector3 towardsCamera)
@@ -192,5 +199,6 @@ public sealed unsafe partial class RenderSystem : IDisposable
         foreach (var single in _singles) single.Dispose();
         _particles.Dispose();
         _shader.Dispose();
+        _glossy.Dispose();
     }
 }
