@@ -25,6 +25,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private readonly MeshBatch[] _batches;
     private readonly GpuMesh[] _singles;
     private readonly ParticleRenderer _particles = new();
+    private readonly HeldView _held = new();
 
     public RenderSystem()
     {
@@ -46,10 +47,32 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// <summary>Objects drawn in the last frame: batched, see-through and particles.</summary>
     public int ObjectsDrawn { get; private set; }
 
-    /// <summary>Draws the scene into the current frame, clearing it to the camera's background.</summary>
+    /// <summary>
+    /// Draws the scene into the current frame, clearing it to the camera's background; while the camera
+    /// holds its view, the picture it held instead.
+    /// </summary>
     public void Draw(Runtime runtime, int width, int height)
     {
         var camera = Camera.main;
+        if (camera is { HoldView: true } && width > 0 && height > 0)
+        {
+            if (!_held.IsTaken)
+            {
+                _held.BeginTake(width, height);
+                DrawLive(runtime, camera, width, height);
+                _held.EndTake();
+            }
+
+            _held.Show(width, height);
+            return;
+        }
+
+        _held.Drop();
+        DrawLive(runtime, camera, width, height);
+    }
+
+    private void DrawLive(Runtime runtime, Camera? camera, int width, int height)
+    {
         Sync(runtime, camera?.transform.position ?? Vector3.Zero);
         if (camera is null || width <= 0 || height <= 0)
         {
@@ -198,6 +221,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         foreach (var batch in _batches) batch.Dispose();
         foreach (var single in _singles) single.Dispose();
         _particles.Dispose();
+        _held.Dispose();
         _shader.Dispose();
         _glossy.Dispose();
     }
