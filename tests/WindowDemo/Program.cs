@@ -11,7 +11,8 @@ namespace Gridfall.WindowDemo;
 /// Arguments: --screenshot FILE, --frames N (before the screenshot, default 60), --fps N, --width N,
 /// --height N, --quit-after N, --fixed-step (advance 1/60 s a frame, whatever the clock says), --probe (print input-driven state changes and the screen positions of
 /// the scene's landmarks on standard output; the play button's clicks are also stored as "clicks"),
-/// --data-dir DIR (keep the store in a file there), --no-audio.
+/// --data-dir DIR (keep the store in a file there), --no-audio, --hold-from N (the camera holds its view from
+/// frame N on, and the cube leaves the live scene).
 /// </remarks>
 public static class Program
 {
@@ -19,6 +20,7 @@ public static class Program
     {
         var options = new WindowOptions { FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "GridfallSans-Regular.ttf") };
         bool probe = false;
+        int holdFrom = 0;
         string? dataDir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,6 +39,7 @@ public static class Program
                 case "--overlay": options = options with { ShowFrameTime = true }; break;
                 case "--probe": probe = true; break;
                 case "--data-dir": dataDir = Value(); break;
+                case "--hold-from": holdFrom = Number(); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 64;
@@ -45,7 +48,11 @@ public static class Program
 
         var log = new Log();
         using var runtime = new Runtime(new RuntimeOptions { Seed = 7, Log = log, Store = dataDir is null ? null : new FileStore(dataDir, log) });
-        runtime.Scenes.Register(DemoScene.Name, () => DemoScene.Build(probe));
+        runtime.Scenes.Register(DemoScene.Name, () =>
+        {
+            DemoScene.Build(probe);
+            if (holdFrom > 0) new GameObject("hold").AddComponent<DemoHold>().FromFrame = holdFrom;
+        });
         runtime.Scenes.LoadNow(DemoScene.Name);
         DeviceAudio? audio = null;
         int code = WindowHost.Run(runtime, options, host =>
