@@ -2,13 +2,12 @@ namespace Gridfall.Engine;
 
 internal sealed unsafe partial class MeshBatch
 {
-    /// <summary>Bakes a new top shade into the slot's colours; a box that moved with its shade kept is painted again too.</summary>
+    /// <summary>Bakes a changed top shade into the slot's colours.</summary>
     private void Reshade(Chunk chunk, int local, uint shade)
     {
-        if (shade == 0 && chunk.Shade[local] == 0) return;
+        if (shade == chunk.Shade[local]) return;
         chunk.Shade[local] = shade;
         PaintTop(chunk, local);
-        chunk.TouchColor(local);
     }
 
     /// <summary>Darkens each upward-facing vertex by the shade of the top corner it stands at.</summary>
@@ -25,6 +24,8 @@ internal sealed unsafe partial class MeshBatch
             int corner = (p.X > centre.X ? 1 : 0) | (p.Z > centre.Z ? 2 : 0);
             chunk.Mesh.Colors[first + i] = Scaled(packed, BoxOcclusion.CornerLight(shade, corner));
         }
+
+        chunk.TouchColor(local);
     }
 
     /// <summary>A packed colour with red, green and blue scaled by <paramref name="f"/>; alpha kept.</summary>

@@ -106,6 +106,8 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         chunk.AxisAligned[local] = aligned;
         chunk.Min[local] = min;
         chunk.Max[local] = max;
+        // A shaded top that moved is painted again where its corners now are.
+        if (chunk.Shade[local] != 0) PaintTop(chunk, local);
         if (aligned) _occlusion.Set(index, min, max);
         else _occlusion.Remove(index);
     }
