@@ -22,7 +22,8 @@ public static class Program
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
             PrintUsage();
-            return args.Length == 0 ? 1 : 0;
+            // No benchmark named is a usage error, like a wrong name.
+            return args.Length == 0 ? 2 : 0;
         }
 
         var benchmark = Array.Find(Benchmarks, b => b.Name == args[0]);

@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Remakes the game's typeface: NanumGothic cut down to printable ASCII, the Hangul the game shows and
-# the play mark, renamed as the OFL's reserved-name clause asks of a modified font, with its licence.
-# Needs Debian's fonts-nanum and fonttools (apt-get install fonts-nanum fonttools); runs Debian's own
-# python3, which carries the fontTools module.
+# Remakes the game's typeface: NanumGothic cut down to printable ASCII, the Hangul the game shows, the
+# play mark and the middle dot, renamed as the OFL's reserved-name clause asks of a modified font, with
+# its licence and a README; it writes exactly the three files committed in src/Gridfall/assets/fonts.
+# Needs Debian's fonts-nanum and fonttools (apt-get install fonts-nanum python3-fonttools); runs Debian's
+# own python3, which carries the fontTools module.
 set -euo pipefail
 
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -67,7 +68,7 @@ cat > "$out_dir/README.md" <<'MD'
 # Gridfall Sans
 
 `GridfallSans-Regular.ttf` is a subset of NanumGothic (Copyright (c) 2010, NAVER Corporation) holding
-printable ASCII, the Hangul the game shows and "▶". It is licensed under the SIL Open Font License 1.1
+printable ASCII, the Hangul the game shows, "▶" and "·". It is licensed under the SIL Open Font License 1.1
 (`OFL.txt`, taken from Debian's fonts-nanum package). As a modified version it carries its own family
 name, as the licence's reserved-font-name clause requires. `tools/make-font-subset.sh` remakes it.
 MD

@@ -5,17 +5,28 @@ namespace Gridfall;
 
 /// <summary>
 /// Reads the command line, opens the data folder (log file and saves), makes the runtime, and runs it
-/// headless or in a window. Exit codes: 0 after a normal end, 2 for a bad command line or setting, 1 when
-/// the game could not start.
+/// headless or in a window. Exit codes (the README's table): 0 after a normal end, help or version;
+/// 2 when the command asks for what this run cannot do (a bad option, value, scene or settings file, or a
+/// window on a display that cannot run it); 1 when the game could not start or stopped on an error, with the
+/// reason logged; 130 and 143 after Ctrl-C and SIGTERM (the headless report is still printed).
 /// </summary>
 public static class Program
 {
     public const int UsageError = 2;
     public const int StartFailure = 1;
 
+    /// <summary>
+    /// Asking for a window where there is no display is a choice the command line can change, like a bad
+    /// option: it keeps <see cref="UsageError"/>'s code, which scripts already test for.
+    /// </summary>
+    public const int NoDisplay = UsageError;
+
+    public const string NoDisplayMessage = "no display found: run under a desktop session, or use --headless to run without a window";
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <param name="displayProblem">Why no window can open, or null when one can; the display probe unless a test says otherwise.</param>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string?>? displayProblem = null)
     {
         var parsed = LaunchCommand.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -39,23 +50,32 @@ public static class Program
         }
 
         // Before anything starts: opening a window with no display would kill the process in native code.
-        if (!options.Headless && !DisplayProbe.HasDisplay())
+        if (!options.Headless && (displayProblem ?? DisplayProbe.Problem)() is { } noWindow)
         {
-            error.WriteLine(WindowHost.NoDisplayMessage);
-            return WindowHost.NoDisplayExitCode;
+            // The game can also run without a window, which the engine's own message cannot know.
+            error.WriteLine(noWindow == WindowHost.NoDisplayMessage ? NoDisplayMessage : noWindow);
+            return NoDisplay;
         }
 
+        using var stop = new StopSignals();
         using var log = new Log();
-        var store = OpenStorage(options.DataDir, log);
+        using var slot = SaveSlot.Open(options, log);
         int seed = options.Seed ?? Environment.TickCount;
+        bool running = false;
         try
         {
             using var runtime = new Runtime(new RuntimeOptions
             {
                 Seed = seed,
-                Store = store,
+                Store = slot.Store,
                 Log = log,
-                OnStart = r => GameSetup.Configure(r, options),
+                OnStart = r =>
+                {
+                    r.SetService(slot);
+                    // Headless runs keep the defaults, so one seed always gives one report.
+                    if (!options.Headless && slot.Folder is { } folder) SettingsFile.Attach(r, folder, keep: !slot.OwnedElsewhere);
+                    GameSetup.Configure(r, options);
+                },
             });
             string first = GameSetup.FirstScene(options);
             if (!runtime.Scenes.Has(first))
@@ -64,52 +84,29 @@ public static class Program
                 return UsageError;
             }
 
+            // A signal ends the run at the next frame's edge, so the report and the save still go out.
+            stop.Received += runtime.Quit;
+            if (stop.ExitCode is not null) runtime.Quit();
             runtime.Scenes.LoadNow(first);
-            if (!options.Headless) return WindowLauncher.Run(runtime, options, error);
+            running = true;
+            if (!options.Headless)
+            {
+                int code = WindowLauncher.Run(runtime, options, error);
+                return stop.ExitCode ?? code;
+            }
 
             new HeadlessHost(runtime).Step(options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
+            if (stop.ExitCode is not null) log.Info("stopped by a signal; the report covers the frames run so far");
             output.WriteLine(JsonSerializer.Serialize(GameSetup.Report(runtime)));
-            return 0;
+            output.Flush();
+            runtime.Store.Flush();
+            return stop.ExitCode ?? 0;
         }
         catch (Exception e)
         {
             // Outside any hook there is no frame to go on with; the log file keeps the reason.
-            log.Exception("start-up", e);
+            log.Exception(running ? "the run" : "start-up", e);
             return StartFailure;
         }
-    }
-
-    /// <summary>The data folder's log file and store; a store in memory when the folder cannot be had.</summary>
-    private static IKeyValueStore OpenStorage(string? dataDirOption, Log log)
-    {
-        string? folder;
-        try
-        {
-            folder = DataFolder.Resolve(dataDirOption);
-            if (folder is null)
-            {
-                log.Info("no per-user data folder was found; progress is kept in memory only for this run");
-                return new MemoryStore();
-            }
-
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Info($"the data folder could not be created ({e.Message}); progress is kept in memory only for this run");
-            return new MemoryStore();
-        }
-
-        try
-        {
-            log.OpenFile(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"the log file in {folder} could not be opened ({e.Message}); logging to standard error only");
-        }
-
-        log.Info($"data folder: {folder}");
-        return new FileStore(folder, log);
     }
 }

@@ -9,10 +9,11 @@ namespace Gridfall.WindowDemo;
 /// </summary>
 /// <remarks>
 /// Arguments: --screenshot FILE, --frames N (before the screenshot, default 60), --fps N, --width N,
-/// --height N, --quit-after N, --fixed-step (advance 1/60 s a frame, whatever the clock says), --probe (print input-driven state changes and the screen positions of
-/// the scene's landmarks on standard output; the play button's clicks are also stored as "clicks"),
-/// --data-dir DIR (keep the store in a file there), --no-audio, --hold-from N (the camera holds its view from
-/// frame N on, and the cube leaves the live scene).
+/// --height N, --quit-after N, --fixed-step (advance 1/60 s a frame, whatever the clock says), --probe (print
+/// on standard output what the tests read: the sound device and font the host got, the sounds played,
+/// input-driven state changes and the screen positions of the scene's landmarks; the play button's clicks
+/// are also stored as "clicks"), --data-dir DIR (keep the store in a file there), --no-audio, --hold-from N
+/// (the camera holds its view from frame N on, and the cube leaves the live scene).
 /// </remarks>
 public static class Program
 {
@@ -31,8 +32,8 @@ public static class Program
                 case "--screenshot": options = options with { Screenshot = Value() }; break;
                 case "--frames": options = options with { Frames = Number() }; break;
                 case "--fps": options = options with { Fps = Number() }; break;
-                case "--width": options = options with { Width = Number() }; break;
-                case "--height": options = options with { Height = Number() }; break;
+                case "--width": options = options with { Width = Number(), FitWorkArea = false }; break;
+                case "--height": options = options with { Height = Number(), FitWorkArea = false }; break;
                 case "--quit-after": options = options with { QuitAfterFrames = Number() }; break;
                 case "--no-audio": options = options with { Audio = false }; break;
                 case "--fixed-step": options = options with { FixedFrameSeconds = 1.0 / 60 }; break;
@@ -58,10 +59,11 @@ public static class Program
         int code = WindowHost.Run(runtime, options, host =>
         {
             audio = host.Audio;
+            if (!probe) return;
             Console.WriteLine(host.Audio is null ? "audio silent" : "audio device");
             Console.WriteLine($"font {host.Fonts.Codepoints.Count} {(host.Fonts.Source is null ? "built-in" : "file")}");
         });
-        if (audio is not null) Console.WriteLine($"audio played {audio.Started}");
+        if (probe && audio is not null) Console.WriteLine($"audio played {audio.Started}");
         if (runtime.Log.ExceptionCount > 0)
         {
             Console.Error.WriteLine($"{runtime.Log.ExceptionCount} exceptions logged");

@@ -121,21 +121,3 @@ public sealed class RecordingAudio : IAudioOutput
     /// <summary>One play (<see cref="IsMusic"/> false) or music change, at <see cref="Time"/> seconds.</summary>
     public readonly record struct Cue(double Time, AudioClip? Clip, float Volume, bool IsMusic);
 }
-
-/// <summary>A sound source with a volume; one-shots overlap whatever is already playing.</summary>
-public sealed class AudioSource : Component
-{
-    private float _volume = 1f;
-
-    public float volume
-    {
-        get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
-    }
-
-    public void PlayOneShot(AudioClip? clip)
-    {
-        if (clip is null || !IsAttached) return;
-        gameObject.Runtime.Audio.Play(clip, _volume);
-    }
-}

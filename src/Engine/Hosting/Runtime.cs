@@ -1,21 +1,27 @@
 namespace Gridfall.Engine;
 
 /// <summary>
-/// One running game: clock, objects, scheduler, physics, scenes, store. <see cref="Frame"/> runs one frame:
+/// One running game: clock, objects, scheduler, physics, scenes, store. <see cref="Frame"/> runs one frame,
+/// one <see cref="FramePhase"/> after another:
 /// <list type="number">
-/// <item>Clock: unscaled delta from the host (clamped to 1/3 s), scaled delta, elapsed times, frame count;
-/// the audio output is told how much real time went by.</item>
-/// <item>Physics: the scaled delta is accumulated; while it holds a 0.02 s step (at most 8 a frame):
-/// physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled back, then
-/// contact hooks. At time scale 0 no step runs.</item>
-/// <item>Input snapshot (window host only), then UI pointer routing (button clicks and slider drags).</item>
-/// <item>First-frame hooks of behaviours not yet started, then every-frame hooks, in creation order. Objects made
-/// during this phase start in the next frame. Physics-step hooks, like every-frame hooks, wait for Start.</item>
-/// <item>Sequences and delayed calls whose wait is over, in the order their waits began.</item>
-/// <item>Render (window host only).</item>
-/// <item>End of frame: destructions in request order, then a pending scene load, then the store is flushed
-/// if it changed.</item>
+/// <item><see cref="FramePhase.Clock"/>: unscaled delta from the host (clamped to 1/3 s), scaled delta,
+/// elapsed times, frame count; the audio output is told how much real time went by.</item>
+/// <item><see cref="FramePhase.Physics"/>: the scaled delta is accumulated; while it holds a 0.02 s step (at
+/// most 8 a frame): physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled
+/// back, then contact hooks. At time scale 0 no step runs. A frame in which time runs but no step falls still
+/// tests the trigger contacts of the colliders changed since the last test (see <see cref="PhysicsWorld"/>).</item>
+/// <item><see cref="FramePhase.Input"/>: the input snapshot (window host only).</item>
+/// <item><see cref="FramePhase.Ui"/>: pointer routing to the widgets (button clicks and slider drags).</item>
+/// <item><see cref="FramePhase.Behaviours"/>: first-frame hooks of behaviours not yet started, then every-frame
+/// hooks, in creation order. Objects made during this phase start in the next frame. Physics-step hooks, like
+/// every-frame hooks, wait for Start.</item>
+/// <item><see cref="FramePhase.Sequences"/>: sequences and delayed calls whose wait is over, in the order their
+/// waits began (the wait rules are on <see cref="Scheduler"/>).</item>
+/// <item><see cref="FramePhase.Render"/>: drawing (window host only).</item>
+/// <item><see cref="FramePhase.EndOfFrame"/>: destructions in request order, then a pending scene load, then
+/// the store is flushed if it changed.</item>
 /// </list>
+/// The hooks and their order are on <see cref="Behaviour"/>.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -70,8 +76,8 @@ public sealed class Runtime : IDisposable
     public IKeyValueStore Store { get; }
 
     /// <summary>
-    /// Where one-shots and music play. A host with a sound device puts its own output here before the first
-    /// frame (the window host does); otherwise plays are only counted (and, on request, recorded).
+    /// Where one-shots play. A host with a sound device puts its own output here before the first frame
+    /// (the window host does); otherwise plays are only counted.
     /// </summary>
     public IAudioOutput Audio { get; set; }
 
@@ -79,10 +85,10 @@ public sealed class Runtime : IDisposable
 
     public UiSystem Ui { get; }
 
-    /// <summary>Phase 3, set by the window host: take the input snapshot.</summary>
+    /// <summary><see cref="FramePhase.Input"/>, set by the window host: take the input snapshot.</summary>
     public Action? InputPhase { get; set; }
 
-    /// <summary>Phase 6, set by the window host: draw the frame.</summary>
+    /// <summary><see cref="FramePhase.Render"/>, set by the window host: draw the frame.</summary>
     public Action? RenderPhase { get; set; }
 
     public bool QuitRequested { get; internal set; }
@@ -90,12 +96,11 @@ public sealed class Runtime : IDisposable
     /// <summary>The game asked to keep the screen awake.</summary>
     public bool KeepScreenOn { get; set; }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds: each <see cref="FramePhase"/> in turn.</summary>
     public void Frame(double unscaledDelta)
     {
         t_current = this;
         Clock.Advance(unscaledDelta);
-        Audio.Advance(Clock.UnscaledDeltaTime);
         StepPhysics();
         InputPhase?.Invoke();
         RouteUi();
@@ -158,6 +163,9 @@ public sealed class Runtime : IDisposable
 
             Physics.Step(FrameClock.FixedDeltaTime);
         }
+
+        // A frame between steps still gets its contact test, so nothing shown for a frame goes unseen.
+        if (steps == 0) Physics.TestBetweenSteps();
 
         // Past the step limit the backlog is dropped rather than carried into a spiral.
         if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > FrameClock.FixedDeltaTime) _physicsAccumulator = 0;

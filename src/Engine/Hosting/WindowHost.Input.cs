@@ -23,8 +23,27 @@ public sealed partial class WindowHost
         (Key.Enter, KeyboardKey.Enter),
     };
 
+    private static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    {
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+    };
+
+    /// <summary>Pads raylib numbers; the first one plugged in is the player's.</summary>
+    private const int PadSlots = 4;
+
     private readonly bool[] _tapped = new bool[KeyMap.Length];
     private bool _pointerWasDown;
+    private Vector2 _pointerWas;
+    private (int W, int H, Vector2 At) _windowWas;
+    // Frames to wait after the window moved or changed size before a pointer change counts as the
+    // player's: the cursor's place in the window changes then, and its report may come a frame late.
+    private int _pointerSettle = 5;
     private bool _closeRequested;
     private bool _listenedDown;
     private bool _sawPress;
@@ -41,8 +60,8 @@ public sealed partial class WindowHost
         // Each poll overwrites raylib's close flag (the frame's own poll came last), so a close seen here
         // must be kept before polling again.
         if (Raylib.WindowShouldClose()) _closeRequested = true;
-        if (_options.Fps <= 0 || _closeRequested) return;
-        double next = frameStart + 1.0 / _options.Fps;
+        if (_fps <= 0 || _closeRequested) return;
+        double next = frameStart + 1.0 / _fps;
         while (_clock.Elapsed.TotalSeconds < next - 0.0005)
         {
             Thread.Sleep(1);
@@ -75,7 +94,7 @@ public sealed partial class WindowHost
     }
 
     /// <summary>
-    /// Phase 3: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
+    /// <see cref="FramePhase.Input"/>: the input snapshot. The pointer (first touch, else the mouse) is mapped onto the reference
     /// canvas; a press and release that both fell between two frames still count as a press and a
     /// release, and a key tapped between two frames reads as pressed (not held) in the next one: the host
     /// listens while it waits between frames.
@@ -91,6 +110,13 @@ public sealed partial class WindowHost
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Pointer = view.ToCanvas(position);
+        var window = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowPosition());
+        if (window != _windowWas) _pointerSettle = 5;
+        _windowWas = window;
+        // A pixel or two of drift is not the player reaching for the mouse.
+        input.PointerMoved = _pointerSettle == 0 && Vector2.DistanceSquared(position, _pointerWas) > 4f;
+        if (_pointerSettle > 0) _pointerSettle--;
+        _pointerWas = position;
         input.PointerPressed = _sawPress || (down && !_pointerWasDown);
         input.PointerReleased = _sawRelease || (!down && _pointerWasDown);
         input.PointerDown = down;
@@ -107,11 +133,28 @@ public sealed partial class WindowHost
             _tapped[i] = false;
         }
 
-        input.Stick = Raylib.IsGamepadAvailable(0)
-            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
-            : Vector2.Zero;
+        ReadGamepad(input);
 
-        if (input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.WasPressed(Key.F11)) ToggleFullscreen();
         if (input.WasPressed(Key.F3)) _overlay = !_overlay;
+    }
+
+    /// <summary>
+    /// The first pad plugged in, looked for every frame, so one plugged in mid-game is taken at once and one
+    /// pulled out reads as released buttons and a centred stick.
+    /// </summary>
+    private static void ReadGamepad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < PadSlots && pad < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        }
+
+        input.GamepadConnected = pad >= 0;
+        foreach (var (key, button) in PadMap) input.SetKey(key, pad >= 0 && Raylib.IsGamepadButtonDown(pad, button));
+        input.Stick = pad >= 0
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
     }
 }

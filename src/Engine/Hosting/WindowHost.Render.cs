@@ -8,6 +8,9 @@ public sealed partial class WindowHost
 {
     private const int AverageOver = 30;
 
+    /// <summary>The longest window side the renderer is asked to fill.</summary>
+    public const int MaxWindowSide = 8192;
+
     private readonly double[] _intervals = new double[AverageOver];
     private readonly char[] _overlayText = new char[96];
     private int _intervalCount;
@@ -28,13 +31,15 @@ public sealed partial class WindowHost
         }
     }
 
-    /// <summary>Phase 6: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
+    /// <summary><see cref="FramePhase.Render"/>: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
     private void Render()
     {
+        KeepRealSize();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         // Text is rasterised per pixel size; a new window size asks for new sizes.
         if (Raylib.IsWindowResized()) _fonts.Clear();
+        if (CapWindowSize(ref width, ref height)) return;
         Raylib.BeginDrawing();
         try
         {
@@ -53,6 +58,23 @@ public sealed partial class WindowHost
         {
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>
+    /// A window the system made larger than the renderer can back (32767 × 32767) is shrunk to
+    /// <see cref="MaxWindowSide"/> a side (or the monitor, when that is larger) before anything is drawn at
+    /// that size; that frame is not drawn. A window a little larger than its monitor is left alone.
+    /// </summary>
+    private static bool CapWindowSize(ref int width, ref int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxWidth = Math.Max(MaxWindowSide, Raylib.GetMonitorWidth(monitor));
+        int maxHeight = Math.Max(MaxWindowSide, Raylib.GetMonitorHeight(monitor));
+        if (width <= maxWidth && height <= maxHeight) return false;
+        width = Math.Min(width, maxWidth);
+        height = Math.Min(height, maxHeight);
+        Raylib.SetWindowSize(width, height);
+        return true;
     }
 
     private void RecordFrame(double delta)
@@ -100,14 +122,26 @@ public sealed partial class WindowHost
     /// <summary>Reads the finished picture back and writes it as PNG (raylib's own screenshot call drops the folder).</summary>
     private void Capture(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Text and overlay quads wait in raylib's batch until the frame ends; draw them before reading back.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        bool written = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        string full;
+        bool written;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Text and overlay quads wait in raylib's batch until the frame ends; draw them before reading back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            written = !Directory.Exists(full) && Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            full = path;
+            written = false;
+        }
+
+        ScreenshotFailed = !written;
         _runtime.Log.Info(written ? $"screenshot written to {full}" : $"screenshot could not be written to {full}");
     }
 }

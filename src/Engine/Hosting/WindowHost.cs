@@ -5,7 +5,8 @@ namespace Gridfall.Engine;
 
 /// <summary>
 /// Runs a runtime in a raylib window: the headless host's frame loop on the real clock, with the input
-/// snapshot (phase 3) and the drawing (phase 6) filled in, and the sound device as the audio output.
+/// snapshot (<see cref="FramePhase.Input"/>) and the drawing (<see cref="FramePhase.Render"/>) filled in,
+/// and the sound device as the audio output.
 /// </summary>
 /// <remarks>
 /// The window is resizable and held at <see cref="WindowOptions.Fps"/> frames per second (60 by
@@ -17,7 +18,10 @@ namespace Gridfall.Engine;
 public sealed partial class WindowHost : IDisposable
 {
     public const int NoDisplayExitCode = 2;
-    public const string NoDisplayMessage = "no display found: run under a desktop session or use --headless";
+    public const string NoDisplayMessage = "no display found: run under a desktop session or a virtual X server (xvfb-run)";
+
+    /// <summary>What <see cref="Run"/> returns when a screenshot run could not write its picture.</summary>
+    public const int ScreenshotFailedExitCode = 1;
 
     private readonly Runtime _runtime;
     private readonly WindowOptions _options;
@@ -36,13 +40,17 @@ public sealed partial class WindowHost : IDisposable
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(90, options.Height), options.Title);
+        var (width, height) = FirstSize();
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened: the display offers no OpenGL 3.3");
-        Raylib.SetWindowMinSize(320, 180);
+        PlaceInWorkArea(width, height);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself, listening to input while it waits (see PaceAndListen).
         Raylib.SetTargetFPS(0);
         _overlay = options.ShowFrameTime;
+        _fps = options.Fps;
+        Place(options);
 
         _render = new RenderSystem();
         _fonts = new FontLibrary(options.FontPath, runtime.Log);
@@ -63,33 +71,37 @@ public sealed partial class WindowHost : IDisposable
 
     public FontLibrary Fonts => _fonts;
 
+    /// <summary>A screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>The sound device, or null when the game runs silent.</summary>
     public DeviceAudio? Audio => _audio;
 
     /// <summary>
     /// Opens the window and runs <paramref name="runtime"/> until the window closes or the game quits.
-    /// Returns 0, or <see cref="NoDisplayExitCode"/> (with <see cref="NoDisplayMessage"/> on standard
-    /// error) when no display can be reached. <paramref name="started"/> runs once the window, the fonts
+    /// Returns 0, <see cref="ScreenshotFailedExitCode"/> when the screenshot asked for could not be written,
+    /// or <see cref="NoDisplayExitCode"/> (with <see cref="DisplayProbe.Problem"/>'s line on standard error)
+    /// when no display can be reached or it offers no OpenGL. <paramref name="started"/> runs once the window, the fonts
     /// and the sound are up, before the first frame.
     /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
     {
-        if (!DisplayProbe.HasDisplay())
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
 
         using var host = new WindowHost(runtime, options);
         started?.Invoke(host);
         host.Loop();
-        return 0;
+        return host.ScreenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
     private void Loop()
     {
         double last = _clock.Elapsed.TotalSeconds;
-        double firstDelta = 1.0 / (_options.Fps > 0 ? _options.Fps : 60);
+        double firstDelta = 1.0 / (_fps > 0 ? _fps : 60);
         while (!_finished && !_closeRequested && !_runtime.QuitRequested && !Raylib.WindowShouldClose())
         {
             double now = _clock.Elapsed.TotalSeconds;
@@ -99,6 +111,7 @@ public sealed partial class WindowHost : IDisposable
             _runtime.Frame(delta);
             Frames++;
             RecordFrame(delta);
+            NotePlacement();
             if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
             PaceAndListen(now);
         }

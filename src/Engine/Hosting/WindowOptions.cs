@@ -9,6 +9,20 @@ public sealed record WindowOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Where the window's top-left corner goes on the desktop; null (or a place on no monitor) lets the system choose.</summary>
+    public System.Numerics.Vector2? Position { get; init; }
+
+    /// <summary>Open fullscreen (borderless, on the window's monitor).</summary>
+    public bool Fullscreen { get; init; }
+
+    public bool Vsync { get; init; }
+
+    /// <summary>
+    /// Shrink the first size, keeping its shape, to what the screen's work area holds (the game does; a
+    /// test that needs an exact size does not).
+    /// </summary>
+    public bool FitWorkArea { get; init; } = true;
+
     /// <summary>Frames per second to hold; 0 runs as fast as the machine can draw.</summary>
     public int Fps { get; init; } = 60;
 

@@ -75,31 +75,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After the dynamic bodies are synced: the waiting static bodies within their reach follow their objects.</summary>
     private void SyncNearStatics(float dt)
     {
-        if (_waitingCount == 0) return;
-        _reach.Clear();
-        for (int i = 0; i < _dynamic.Count; i++)
-        {
-            var body = _dynamic[i];
-            if (!body.Simulated) continue;
-            var handle = body.Handle!;
-            JQuaternion orientation = handle.Orientation;
-            JVector position = handle.Position;
-            var box = ReachBox.Empty;
-            var shapes = body.Shapes;
-            for (int s = 0; s < shapes.Count; s++)
-            {
-                if (!shapes[s].Attached) continue;
-                shapes[s].CalculateBoundingBox(orientation, position, out var bounds);
-                box = box.Union(new ReachBox(bounds.Min, bounds.Max));
-            }
-
-            if (box.IsEmpty) continue;
-            Vector3 velocity = handle.Velocity;
-            _reach.Add(box.Grown(velocity.Length() * dt + SyncMargin));
-        }
-
-        if (_reach.IsEmpty) return;
-        _reach.Build();
+        if (_waitingCount == 0 || !BuildReach(dt)) return;
         for (int i = 0; i < _staleBoxes.Count; i++)
         {
             var body = _staleBoxes[i];
@@ -125,6 +101,36 @@ public sealed partial class PhysicsWorld
             StopWaiting(near);
             Refresh(near);
         }
+    }
+
+    /// <summary>Gathers the reach of every simulated dynamic body for one step of <paramref name="dt"/>; false when none has any.</summary>
+    private bool BuildReach(float dt)
+    {
+        _reach.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var body = _dynamic[i];
+            if (!body.Simulated) continue;
+            var handle = body.Handle!;
+            JQuaternion orientation = handle.Orientation;
+            JVector position = handle.Position;
+            var box = ReachBox.Empty;
+            var shapes = body.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                if (!shapes[s].Attached) continue;
+                shapes[s].CalculateBoundingBox(orientation, position, out var bounds);
+                box = box.Union(new ReachBox(bounds.Min, bounds.Max));
+            }
+
+            if (box.IsEmpty) continue;
+            Vector3 velocity = handle.Velocity;
+            _reach.Add(box.Grown(velocity.Length() * dt + SyncMargin));
+        }
+
+        if (_reach.IsEmpty) return false;
+        _reach.Build();
+        return true;
     }
 
     /// <summary>The box around a static body's two places: where Jitter has its shapes, and where its object's colliders are now.</summary>

@@ -54,7 +54,7 @@ public sealed class ObjectRegistry
 
     internal void UpdaterStopped() => _stoppedUpdaters++;
 
-    /// <summary>Behaviours whose Start has not run, in creation order; the update phase drains it.</summary>
+    /// <summary>Behaviours whose Start has not run, in creation order; <see cref="FramePhase.Behaviours"/> drains it.</summary>
     internal List<Behaviour> Unstarted => _unstarted;
 
     /// <summary>Every renderer of a live object, in creation order, for the window host's draw.</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 namespace Gridfall.Engine;
 
@@ -9,12 +8,15 @@ namespace Gridfall.Engine;
 /// runtime flushes it.
 /// </summary>
 /// <remarks>
-/// <para>The file keeps integers and floats in separate sections (<c>{"ints": {...}, "floats": {...}}</c>),
-/// so no value changes kind on a round trip.</para>
-/// <para>A flush writes a temporary file in the same folder, forces it to disk, then renames it over the old
-/// file. Whenever the process dies, the file on disk is the previous or the new complete version.</para>
-/// <para>A file that cannot be read or parsed is moved aside as <c>prefs.json.corrupt-&lt;time&gt;</c> with one
-/// log line, and the store starts from defaults.</para>
+/// <para>The file keeps integers and floats in separate sections (<see cref="PrefsFile"/>), so no value
+/// changes kind on a round trip; sections a later version adds are written back as they were.</para>
+/// <para>A flush writes a temporary file beside the real file, forces it to disk, then renames it over the
+/// old one. Whenever the process dies, the file on disk is the previous or the new complete version. When
+/// <c>prefs.json</c> is a symbolic link, the link's target is what gets replaced, so the link stays.</para>
+/// <para>A file with bad entries is copied aside byte for byte as <c>prefs.json.corrupt-&lt;time&gt;</c>,
+/// with one log line naming each bad entry; every valid entry is loaded, and the next flush writes a clean
+/// file. Something that is not a regular file (a folder, a FIFO, a device) or cannot be read at all is moved
+/// aside instead.</para>
 /// <para>A failed write never throws: it is logged once (until a write succeeds again), the values stay in
 /// memory and the store stays dirty, so the next frame tries again.</para>
 /// </remarks>
@@ -22,24 +24,34 @@ public sealed class FileStore : MemoryStore
 {
     public const string DefaultFileName = "prefs.json";
 
-    private const string IntsSection = "ints";
-    private const string FloatsSection = "floats";
     private const string TempSuffix = ".tmp";
 
     private readonly Log _log;
-    private readonly string _tempPath;
+    private readonly bool _readOnly;
+    private List<KeyValuePair<string, byte[]>> _foreign = [];
     private bool _writeFailing;
 
     public FileStore(string folder, Log log, string fileName = DefaultFileName)
+        : this(folder, log, fileName, readOnly: false)
+    {
+    }
+
+    private FileStore(string folder, Log log, string fileName, bool readOnly)
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, fileName);
-        // The process id keeps two running copies of the game from writing into one temporary file.
-        _tempPath = $"{FilePath}.{Environment.ProcessId}{TempSuffix}";
         _log = log;
-        RemoveStaleTempFiles();
+        _readOnly = readOnly;
+        if (!readOnly) RemoveStaleTempFiles();
         Load();
     }
+
+    /// <summary>
+    /// The saved values, to play with in memory: nothing is ever written, moved or removed in
+    /// <paramref name="folder"/> (another copy of the game owns it).
+    /// </summary>
+    public static FileStore ReadOnlyCopy(string folder, Log log, string fileName = DefaultFileName) =>
+        new(folder, log, fileName, readOnly: true);
 
     public string Folder { get; }
 
@@ -51,21 +63,22 @@ public sealed class FileStore : MemoryStore
     public override void Flush()
     {
         if (!IsDirty) return;
+        if (_readOnly)
+        {
+            IsDirty = false;
+            return;
+        }
+
+        // Resolved at each write: a player may repoint the link while the game runs.
+        string target = LinkTarget(FilePath) ?? FilePath;
+        // The process id keeps two running copies of the game from writing into one temporary file.
+        string temp = $"{target}.{Environment.ProcessId}{TempSuffix}";
         try
         {
-            Directory.CreateDirectory(Folder);
-            byte[] content = Serialize(Values);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(_tempPath, FilePath, overwrite: true);
+            AtomicFile.Replace(target, temp, PrefsFile.Serialize(Ints, Floats, _foreign));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(_tempPath);
             WriteError = e.Message;
             if (!_writeFailing)
             {
@@ -85,134 +98,111 @@ public sealed class FileStore : MemoryStore
         }
     }
 
-    private void Load()
+    /// <summary>The final target of a symbolic link at <paramref name="path"/>, or null when it is no link.</summary>
+    private static string? LinkTarget(string path)
     {
-        if (!File.Exists(FilePath)) return;
-        string? problem;
-        var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         try
         {
-            problem = Parse(File.ReadAllBytes(FilePath), loaded);
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException)
         {
-            problem = $"could not be read ({e.Message})";
+            // A loop of links: write a plain file in its place rather than fail forever.
+            return null;
         }
+    }
 
-        if (problem is null)
+    private void Load()
+    {
+        string kind = FileKind.Of(FilePath);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
         {
-            foreach (var (key, value) in loaded) Values[key] = value;
+            SetAside($"is {kind}, not a regular file");
             return;
         }
 
-        MoveAside(problem);
+        byte[] content;
+        try
+        {
+            content = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"could not be read ({e.Message})");
+            return;
+        }
+
+        var file = PrefsFile.Parse(content);
+        foreach (var (key, value) in file.Ints) Ints[key] = value;
+        foreach (var (key, value) in file.Floats) Floats[key] = value;
+        _foreign = file.Foreign;
+        if (file.Rejected.Count == 0) return;
+
+        string problems = string.Join("; ", file.Rejected);
+        string kept = file.HasEntries ? "keeping every valid entry" : "nothing in it could be kept, starting from defaults";
+        if (_readOnly)
+        {
+            _log.Info($"prefs: {FilePath} has entries that were left out: {problems}; {kept}");
+            return;
+        }
+
+        string? aside = CopyAside(content, out string? copyError);
+        _log.Info(aside is not null
+            ? $"prefs: {FilePath} has entries that were left out: {problems}; copied it aside as {Path.GetFileName(aside)}, {kept}"
+            : $"prefs: {FilePath} has entries that were left out: {problems}; it could not be copied aside ({copyError}), {kept}");
+        // The next flush replaces the damaged file with the entries that were kept.
+        IsDirty = true;
     }
 
-    private void MoveAside(string problem)
+    private string AsidePath()
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>Writes the bytes that were read beside the file; returns the copy's path, or null.</summary>
+    private string? CopyAside(byte[] content, out string? error)
+    {
+        error = null;
+        string aside = AsidePath();
         try
         {
-            File.Move(FilePath, aside);
+            using var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(content);
+            stream.Flush(flushToDisk: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            AtomicFile.TryDelete(aside);
+            return null;
+        }
+    }
+
+    /// <summary>Moves what cannot be read out of the way, so the next save can write a regular file there.</summary>
+    private void SetAside(string problem)
+    {
+        if (_readOnly)
+        {
+            _log.Info($"prefs: {FilePath} {problem}; starting from defaults");
+            return;
+        }
+
+        string aside = AsidePath();
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             _log.Info($"prefs: {FilePath} {problem}; moved it aside as {Path.GetFileName(aside)} and starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Info($"prefs: {FilePath} {problem} and could not be moved aside ({e.Message}); starting from defaults");
         }
-    }
-
-    /// <summary>Reads a whole file into <paramref name="into"/>; returns what is wrong with it, or null.</summary>
-    internal static string? Parse(ReadOnlyMemory<byte> content, Dictionary<string, StoredValue> into)
-    {
-        // A byte-order mark is what a hand edit in some editors adds; it is no reason to drop the file.
-        if (content.Span.StartsWith("\uFEFF"u8)) content = content[3..];
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(content);
-        }
-        catch (JsonException e)
-        {
-            return $"is not valid JSON ({e.Message})";
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "does not hold a JSON object";
-            foreach (var section in root.EnumerateObject())
-            {
-                bool ints = section.NameEquals(IntsSection);
-                if (!ints && !section.NameEquals(FloatsSection)) continue;
-                if (section.Value.ValueKind != JsonValueKind.Object) return $"has a '{section.Name}' section that is not an object";
-                foreach (var entry in section.Value.EnumerateObject())
-                {
-                    StoredValue value;
-                    if (ints)
-                    {
-                        if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int i))
-                            return $"holds '{entry.Name}' in '{IntsSection}' that is not a 32-bit integer";
-                        value = StoredValue.OfInt(i);
-                    }
-                    else
-                    {
-                        if (!TryReadFloat(entry.Value, out float f)) return $"holds '{entry.Name}' in '{FloatsSection}' that is not a float";
-                        value = StoredValue.OfFloat(f);
-                    }
-
-                    if (!into.TryAdd(entry.Name, value)) return $"holds the key '{entry.Name}' twice";
-                }
-            }
-        }
-
-        return null;
-    }
-
-    internal static byte[] Serialize(Dictionary<string, StoredValue> values)
-    {
-        var keys = values.Keys.ToArray();
-        Array.Sort(keys, StringComparer.Ordinal);
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteStartObject(IntsSection);
-            foreach (var key in keys)
-            {
-                if (values[key] is { Kind: StoredKind.Int } v) writer.WriteNumber(key, v.Int);
-            }
-
-            writer.WriteEndObject();
-            writer.WriteStartObject(FloatsSection);
-            foreach (var key in keys)
-            {
-                if (values[key] is not { Kind: StoredKind.Float } v) continue;
-                // JSON has no NaN or infinities; they are kept as the strings .NET prints for them.
-                if (float.IsFinite(v.Float)) writer.WriteNumber(key, v.Float);
-                else writer.WriteString(key, v.Float.ToString(CultureInfo.InvariantCulture));
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
-    }
-
-    private static bool TryReadFloat(JsonElement element, out float value)
-    {
-        value = 0;
-        return element.ValueKind switch
-        {
-            JsonValueKind.Number => element.TryGetSingle(out value) && float.IsFinite(value),
-            JsonValueKind.String => element.GetString() is "NaN" or "Infinity" or "-Infinity"
-                && float.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value),
-            _ => false,
-        };
     }
 
     /// <summary>Deletes temporary files left by copies of the game that died mid-write.</summary>
@@ -226,7 +216,7 @@ public sealed class FileStore : MemoryStore
             {
                 string name = Path.GetFileName(path);
                 string id = name[prefix.Length..^TempSuffix.Length];
-                if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid)) TryDelete(path);
+                if (int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid)) AtomicFile.TryDelete(path);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -246,18 +236,6 @@ public sealed class FileStore : MemoryStore
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary file that cannot be removed is overwritten by the next attempt.
         }
     }
 }

@@ -22,44 +22,40 @@ public interface IKeyValueStore
     void Flush();
 }
 
-/// <summary>A store that keeps its values in memory only (tests, and a fallback).</summary>
+/// <summary>A store that keeps its values in memory only (tests, simulations, and a fallback).</summary>
+/// <remarks>
+/// Integers and floats are kept apart, as the file keeps them: a key may hold one of each (a later version
+/// of the game may write both), and each read sees only its own kind.
+/// </remarks>
 public class MemoryStore : IKeyValueStore
 {
-    protected Dictionary<string, StoredValue> Values { get; } = new(StringComparer.Ordinal);
+    protected Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
+
+    protected Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
 
     public bool IsDirty { get; protected set; }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out int v) ? v : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Floats.TryGetValue(key, out float v) ? v : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
-
-    public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
-
-    public bool HasKey(string key) => Values.ContainsKey(key);
-
-    public virtual void Flush() => IsDirty = false;
-
-    private void Set(string key, StoredValue value)
+    public void SetInt(string key, int value)
     {
-        if (Values.TryGetValue(key, out var old) && old == value) return;
-        Values[key] = value;
+        if (Ints.TryGetValue(key, out int old) && old == value) return;
+        Ints[key] = value;
         IsDirty = true;
     }
+
+    public void SetFloat(string key, float value)
+    {
+        // Equals, not ==: NaN stays NaN without marking the store dirty every frame.
+        if (Floats.TryGetValue(key, out float old) && old.Equals(value)) return;
+        Floats[key] = value;
+        IsDirty = true;
+    }
+
+    public bool HasKey(string key) => Ints.ContainsKey(key) || Floats.ContainsKey(key);
+
+    public virtual void Flush() => IsDirty = false;
 }
 
-public enum StoredKind : byte
-{
-    Int,
-    Float,
-}
-
-public readonly record struct StoredValue(StoredKind Kind, int Int, float Float)
-{
-    public static StoredValue OfInt(int value) => new(StoredKind.Int, value, 0);
-
-    public static StoredValue OfFloat(float value) => new(StoredKind.Float, 0, value);
-}

@@ -37,11 +37,3 @@ public sealed class Rand
         return Math.Clamp(min + (max - min) * u, Math.Min(min, max), Math.Max(min, max));
     }
 }
-
-/// <summary>Random draws on the current runtime's generator.</summary>
-public static class Random
-{
-    public static int Range(int min, int max) => Runtime.Require().Random.Range(min, max);
-
-    public static float Range(float min, float max) => Runtime.Require().Random.Range(min, max);
-}

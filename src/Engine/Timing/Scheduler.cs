@@ -1,20 +1,20 @@
 namespace Gridfall.Engine;
 
 /// <summary>
-/// Resumes sequences, delayed calls and delayed destructions in phase 5 of the frame.
+/// Resumes sequences, delayed calls and delayed destructions in the frame's <see cref="FramePhase.Sequences"/>.
 /// </summary>
 /// <remarks>
 /// Rules:
 /// <list type="bullet">
 /// <item>A wait never ends in the frame in which it began. A wait begun anywhere in frame N (or before the first
-/// frame, or between frames) can end in frame N + 1 at the earliest; one begun in the resume phase itself waits
+/// frame, or between frames) can end in frame N + 1 at the earliest; one begun in that phase itself waits
 /// at least until the next frame.</item>
 /// <item>A scaled wait of t begun at scaled time t0 ends in the first such frame whose scaled time is at least
 /// t0 + t; a realtime wait compares unscaled time. Any t &gt; 0 stays in the future at time scale 0, however
 /// late in the game; <see cref="Wait.NextFrame"/> and any t ≤ 0 end in the next frame.</item>
 /// <item>Everything whose wait is over resumes in the order its wait began; each resumes at most once a frame.</item>
 /// </list>
-/// The resume phase allocates nothing of its own: entries are structs in reused lists (see <see cref="TimerWheel{T}"/>).
+/// <see cref="FramePhase.Sequences"/> allocates nothing of its own: entries are structs in reused lists (see <see cref="TimerWheel{T}"/>).
 /// </remarks>
 public sealed class Scheduler
 {
@@ -84,7 +84,7 @@ public sealed class Scheduler
         item.End();
     }
 
-    /// <summary>Phase 5: everything whose wait is over, in the order the waits began.</summary>
+    /// <summary><see cref="FramePhase.Sequences"/>: everything whose wait is over, in the order the waits began.</summary>
     internal void RunDue()
     {
         var clock = _runtime.Clock;
@@ -171,6 +171,6 @@ public sealed class Scheduler
 
     private readonly record struct Due(Entry Entry, long Ordinal);
 
-    /// <param name="Frame">The frame count when the wait began; it ends in the first resume phase of a later frame.</param>
+    /// <param name="Frame">The frame count when the wait began; it ends in the <see cref="FramePhase.Sequences"/> of a later frame at the earliest.</param>
     private readonly record struct Pending(Entry Entry, long Ordinal, long Frame);
 }

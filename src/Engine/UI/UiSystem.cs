@@ -17,7 +17,13 @@ public readonly record struct UiRect(Vector2 Center, Vector2 Half, Vector2 Scale
 /// <summary>
 /// Lays out the widgets and routes the pointer: a press goes to the topmost shown widget that takes input
 /// under the pointer; a button clicks on release inside after a press inside; sliders and the joystick
-/// follow a drag. Keys and the gamepad feed the joystick while it is not dragged.
+/// follow a drag. Then the keyboard and gamepad focus (<see cref="Focus"/>) takes its keys; keys, the
+/// d-pad and the left stick feed the joystick while it is not dragged.
+/// <para>
+/// A widget is <see cref="IsCovered">covered</see> when a panel that blocks input is drawn over its centre: a
+/// modal layer. What is covered is inert: it is not hovered or pressed, a press or drag under way when the
+/// layer appears is cancelled, and a covered joystick is fed nothing and rests at zero.
+/// </para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -30,6 +36,9 @@ public sealed class UiSystem
 
     /// <summary>Widgets in draw order (later on top), as of the last <see cref="Collect"/>.</summary>
     public IReadOnlyList<Widget> Ordered => _ordered;
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Focus { get; } = new();
 
     /// <summary>Live input drives the joystick from keys and stick (the window host turns this on).</summary>
     public bool LiveInput { get; set; }
@@ -97,10 +106,11 @@ public sealed class UiSystem
         UpdateHover(input.Pointer);
 
         if (input.PointerPressed) Press(input.Pointer);
-        if (_captured is not null && (!_captured.IsShown || _captured.gameObject.IsDestroyed)) Release(input.Pointer, cancelled: true);
+        if (_captured is not null && (!_captured.IsShown || _captured.gameObject.IsDestroyed || IsCovered(_captured))) Release(input.Pointer, cancelled: true);
         if (_captured is not null && input.PointerDown) Drag(_captured, input.Pointer);
         if (_captured is not null && (input.PointerReleased || !input.PointerDown)) Release(input.Pointer, cancelled: false);
 
+        Focus.Update(_ordered, input);
         if (LiveInput) FeedJoysticks(input);
     }
 
@@ -109,7 +119,8 @@ public sealed class UiSystem
         var top = TopmostAt(pointer);
         foreach (var w in _ordered)
         {
-            if (w is Button b) b.IsHovered = b == top && b.interactable;
+            // While the ring shows, the player is on the keys: a still cursor lighting another button would confuse.
+            if (w is Button b) b.IsHovered = b == top && b.interactable && !Focus.RingShown;
         }
     }
 
@@ -129,9 +140,14 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Whether a shown panel that blocks input is drawn over the widget's centre (as of the last <see cref="Collect"/>).</summary>
+    public bool IsCovered(Widget widget) => TopmostAt(RectOf(widget).Center) is Panel { BlocksInput: true } top && top != widget;
+
     private void Press(Vector2 pointer)
     {
         var top = TopmostAt(pointer);
+        // What the mouse pressed is where the keys go on from, and where a card it opens returns.
+        if (top is not null) Focus.Follow(top);
         switch (top)
         {
             case Button b when b.interactable:
@@ -193,10 +209,10 @@ public sealed class UiSystem
     private void FeedJoysticks(InputState input)
     {
         float h = 0, v = 0;
-        if (input.IsDown(Key.Left) || input.IsDown(Key.A)) h -= 1;
-        if (input.IsDown(Key.Right) || input.IsDown(Key.D)) h += 1;
-        if (input.IsDown(Key.Up) || input.IsDown(Key.W)) v += 1;
-        if (input.IsDown(Key.Down) || input.IsDown(Key.S)) v -= 1;
+        if (input.IsDown(Key.Left) || input.IsDown(Key.A) || input.IsDown(Key.PadLeft)) h -= 1;
+        if (input.IsDown(Key.Right) || input.IsDown(Key.D) || input.IsDown(Key.PadRight)) h += 1;
+        if (input.IsDown(Key.Up) || input.IsDown(Key.W) || input.IsDown(Key.PadUp)) v += 1;
+        if (input.IsDown(Key.Down) || input.IsDown(Key.S) || input.IsDown(Key.PadDown)) v -= 1;
         if (h == 0 && v == 0)
         {
             h = input.Stick.X;
@@ -205,7 +221,9 @@ public sealed class UiSystem
 
         foreach (var w in _ordered)
         {
-            if (w is VirtualJoystick j && !j.IsDragging) j.SetInput(h, v);
+            if (w is not VirtualJoystick j || j.IsDragging) continue;
+            if (IsCovered(j)) j.SetInput(0, 0);
+            else j.SetInput(h, v);
         }
     }
 }

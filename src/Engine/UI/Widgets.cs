@@ -44,6 +44,12 @@ public abstract class Widget : Component
     /// <summary>Takes pointer input (and blocks it from widgets below).</summary>
     public virtual bool TakesInput => false;
 
+    /// <summary>Takes the focus when its screen opens (else the screen's first focusable widget does).</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>Can hold the keyboard and gamepad focus now: an interactable button or slider.</summary>
+    public virtual bool Focusable => false;
+
     public bool IsShown => IsAttached && gameObject.ActiveInHierarchyState;
 }
 
@@ -82,6 +88,12 @@ public sealed class Panel : Widget
     /// <summary>Swallows clicks so widgets under a modal panel cannot be pressed.</summary>
     public bool BlocksInput { get; set; }
 
+    /// <summary>
+    /// A screen of its own while shown: what draws before it is out of the focus's reach, and Esc or
+    /// gamepad B press its <see cref="Button.Cancels"/> button.
+    /// </summary>
+    public bool Modal { get; set; }
+
     public override bool TakesInput => BlocksInput;
 }
 
@@ -111,6 +123,11 @@ public sealed class Button : Widget
 
     public override bool TakesInput => true;
 
+    public override bool Focusable => interactable;
+
+    /// <summary>Esc and gamepad B press this button while its screen is the one on top (BACK, RESUME).</summary>
+    public bool Cancels { get; set; }
+
     /// <summary>Presses the button as a player would; does nothing when it is not interactable or not shown.</summary>
     public void Click()
     {
@@ -138,6 +155,17 @@ public sealed class Slider : Widget
     public event Action<float>? ValueChanged;
 
     public override bool TakesInput => Interactable;
+
+    public override bool Focusable => Interactable && !ReadOnly;
+
+    /// <summary>
+    /// Only shows a value (a countdown, a progress bar): it never takes the focus, and it draws in full colour as
+    /// a plain, thicker bar with no knob, so nothing about it looks draggable.
+    /// </summary>
+    public bool ReadOnly { get; set; }
+
+    /// <summary>What one press of left or right adds or takes while the slider has the focus; 0 is a tenth of the range.</summary>
+    public float Step { get; set; }
 
     public bool IsDragging { get; internal set; }
 

@@ -38,8 +38,13 @@ public class AdmobManager : Behaviour
     {
     }
 
-    /// <summary>The banner would outlive the scene; it goes with the manager.</summary>
-    protected override void OnDestroy() => bannerAd?.Destroy();
+    /// <summary>The banner would outlive the scene; it and the other ads go with the manager.</summary>
+    protected override void OnDestroy()
+    {
+        bannerAd?.Destroy();
+        frontAd?.Destroy();
+        rewardAd?.Destroy();
+    }
 
     protected override void Update()
     {

@@ -7,8 +7,11 @@ namespace Gridfall;
 /// countdown holds while <see cref="cor"/> is clear: while the player pays, or a video is fetched or shows.
 /// </summary>
 /// <remarks>
-/// A skipped or failed video brings the offer back with its countdown running, so the player can pay, try
-/// again or let it run out; left hidden with the countdown held, no path would ever end the game.
+/// A skipped or failed video, and a service error (a request that timed out among them), bring the offer back
+/// with its countdown running, so the player can pay, try again or let it run out; left hidden or with the
+/// countdown held, no path would ever end the game. An error re-initialises the service, but with a pause
+/// that doubles from a second, since each initialise that fails reports a new error; and an error never
+/// starts the time of a game the player has paused.
 /// The offer handles the video-ad notifications while the controller's <see cref="gameControl.isControlAD"/>
 /// is clear in a game; once its panel is destroyed it ignores them all.
 /// </remarks>
@@ -24,6 +27,12 @@ public class reviver : Behaviour, IAdsListener
     public GameObject? cannotTouch;
     public GameObject? pausedUI;
     public GameObject? reviver_ob;
+
+    /// <summary>Shortest real time between two re-initialisations after errors; it doubles with each one.</summary>
+    public const double ErrorRetrySeconds = 1.0;
+
+    private double retryAt = double.NegativeInfinity;
+    private double retryGap = ErrorRetrySeconds;
 
     /// <summary>Where a revive puts the main camera: its rest position over the arena.</summary>
     public Vector3 cameraHome = new(0, 13, -7);
@@ -150,6 +159,9 @@ public class reviver : Behaviour, IAdsListener
         SetCover(true);
         service.AddListener(this);
         Say("loading AD");
+        // The player asked: the next error may try again at once.
+        retryAt = double.NegativeInfinity;
+        retryGap = ErrorRetrySeconds;
         if (service.IsReady())
         {
             PlayVideo(service);
@@ -176,12 +188,23 @@ public class reviver : Behaviour, IAdsListener
     public void OnAdsDidError(string message)
     {
         if (!this.IsAlive()) return;
-        Time.timeScale = 1;
+        if (!Paused) Time.timeScale = 1;
         if (!HandlesAds) return;
-        Advertisement.Service?.Initialize(Advertisement.GameId, false);
+        double now = Runtime.Require().Clock.UnscaledTime;
+        if (now >= retryAt)
+        {
+            Advertisement.Service?.Initialize(Advertisement.GameId, false);
+            retryAt = now + retryGap;
+            retryGap *= 2;
+        }
+
         Say("Please try again");
         SetCover(false);
+        OfferAgain();
     }
+
+    /// <summary>The pause menu is up: the player stopped the game, and only the pause may start it again.</summary>
+    private bool Paused => pausedUI.IsAlive() && pausedUI!.activeInHierarchy;
 
     public void OnAdsDidFinish(string placementId, ShowResult result)
     {

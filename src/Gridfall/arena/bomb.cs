@@ -116,22 +116,27 @@ public class bomb : gameControl
         }
     }
 
-    /// <summary>Three jolts of 0.01 s, each from where the camera stands then; back to the last one after.</summary>
+    /// <summary>
+    /// Three jolts of 0.01 s, each from where the camera stands then; back to the last one after. With the
+    /// screen shake turned off the camera stays put, but the draws and waits are the same, so a seeded
+    /// game plays out alike either way.
+    /// </summary>
     private IEnumerator<Wait> camm()
     {
         var camera = Camera.main;
         if (camera is null) yield break;
+        bool shake = ShakeOn;
         for (int k = 0; k < 3; k++)
         {
             if (!camera.IsAlive()) yield break;
             campos = camera.transform.position;
             float dx = Random.Range(-0.0425f, 0.0425f);
             float dy = Random.Range(-0.1425f, 0.1425f);
-            camera.transform.position = campos + new Vector3(dx, dy, 0);
+            if (shake) camera.transform.position = campos + new Vector3(dx, dy, 0);
             yield return Wait.Seconds(0.01);
         }
 
-        if (camera.IsAlive()) camera.transform.position = campos;
+        if (shake && camera.IsAlive()) camera.transform.position = campos;
     }
 
     /// <summary>At game over: the blast and bursts go now, the bomb at this frame's end.</summary>

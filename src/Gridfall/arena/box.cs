@@ -89,9 +89,9 @@ public class box : gameControl
         {
             // The menu's backdrop strikes all the time; only a game warns out loud.
             if (c is { isGame: true }) Cues.Of(Runtime.Require()).StrikeWarning();
-            changed_color = ColorF.Red;
+            changed_color = Palette.Lethal;
             ChangedTag = "enemy";
-            my = ColorF.Red;
+            my = Palette.Lethal;
             StartSequence(color(true));
             yield return Wait.Seconds(1);
             StartSequence(up(0.25f, 0.01f));
@@ -104,8 +104,8 @@ public class box : gameControl
         }
         else if (code == 2 && score >= 100 && c is { isGame: true })
         {
-            changed_color = ColorF.Orange;
-            my = ColorF.Orange;
+            changed_color = Palette.Warning;
+            my = Palette.Warning;
             ChangedTag = "box";
             Spawn(slot, new Vector3(thisX, h + 12, thisY));
             StartSequence(color(true));
@@ -202,7 +202,7 @@ public class box : gameControl
         while (transform.position.Y < y)
         {
             transform.Translate(new Vector3(0, move, 0));
-            if (mat is not null && mat.color != ColorF.Red) mat.color = ColorF.Red;
+            if (mat is not null && mat.color != my) mat.color = my;
             yield return Wait.Seconds(1e-4);
         }
 
@@ -237,7 +237,7 @@ public class box : gameControl
         hasMoney = false;
         if (control is not null) control.moneyNum -= 1;
         if (moneyEffect is not null) Instantiate(moneyEffect, transform.position + new Vector3(0, 0.2f, 0));
-        Prefs.SetInt("money", Prefs.GetInt("money", 0) + amount);
+        Prefs.SetInt("money", Saturating.Add(Prefs.GetInt("money", 0), amount));
         Cues.Of(Runtime.Require()).Coin(transform.position);
         myMoney?.SetActive(false);
         state = State.Idle;

@@ -97,7 +97,7 @@ public partial class gameControl : IAdsListener
             case ShowResult.Finished:
                 SetText(teChild, "");
                 SetText(texterTex, "+25");
-                Prefs.SetInt("money", Prefs.GetInt("money", 0) + 25);
+                Prefs.SetInt("money", Saturating.Add(Prefs.GetInt("money", 0), 25));
                 break;
         }
 

@@ -7,7 +7,7 @@ public partial class gameControl
     {
         if (!gameOver && isGame)
         {
-            score += scorr;
+            score = Saturating.Add(score, scorr);
             if (score_text is not null) score_text.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
             int level = score / 100 + 1;
             string levelLine = "level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);

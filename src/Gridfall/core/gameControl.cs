@@ -158,22 +158,29 @@ public partial class gameControl : Behaviour
         Camera.main?.GetComponent<Gridfall.cam>()?.aa();
     }
 
-    /// <summary>Camera shake. Owned by whoever runs it; the rest position is this object's <see cref="campos"/>.</summary>
+    /// <summary>
+    /// Camera shake. Owned by whoever runs it; the rest position is this object's <see cref="campos"/>. With
+    /// the screen shake off it draws and waits the same but leaves the camera where it is.
+    /// </summary>
     public IEnumerator<Wait> cam()
     {
         var camera = Camera.main;
         if (camera is null) yield break;
+        bool shake = ShakeOn;
         campos = camera.transform.position;
         for (int i = 0; i < 3; i++)
         {
             float dx = Random.Range(-0.039f, 0.039f);
             float dy = Random.Range(-0.139f, 0.139f);
-            if (camera.IsAlive()) camera.transform.position = new Vector3(campos.X + dx, campos.Y + dy, campos.Z);
+            if (shake && camera.IsAlive()) camera.transform.position = new Vector3(campos.X + dx, campos.Y + dy, campos.Z);
             yield return Wait.Seconds(0.01);
         }
 
-        if (camera.IsAlive()) camera.transform.position = campos;
+        if (shake && camera.IsAlive()) camera.transform.position = campos;
     }
+
+    /// <summary>The player wants the camera shaken by blasts and deaths.</summary>
+    protected static bool ShakeOn => Runtime.Current is not { } runtime || PlayerSettings.Of(runtime).ScreenShake;
 
     /// <summary>Bound to buttons that resume play.</summary>
     public void map() => Time.timeScale = 1;

@@ -19,18 +19,22 @@ public static class LaunchCommand
         var frames = new Option<int?>("--frames") { Description = "Frames to run (headless default: 600)", HelpName = "N" };
         var seed = new Option<int?>("--seed") { Description = "Random seed (default: from the clock)", HelpName = "S" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "Scene to start in", HelpName = "NAME" };
-        var fps = new Option<int>("--fps")
+        var scene = new Option<string?>("--scene")
         {
-            Description = "Window frame rate",
-            HelpName = "N",
-            DefaultValueFactory = _ => LaunchOptions.DefaultFps,
+            Description = $"Scene to start in: {string.Join(", ", GameScenes.Names)} (default: {GameScenes.First})",
+            HelpName = "NAME",
         };
+        var fps = new Option<int?>("--fps") { Description = "Window frame rate (default: the cap chosen in the settings, 60 at first)", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the window to FILE", HelpName = "FILE" };
         var score = new Option<int?>("--score") { Description = "Starting score", HelpName = "N" };
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the avatar" };
 
+        // An empty value would otherwise mean the default folder, which is the player's real save.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { Length: 0 }) r.AddError("--data-dir must name a folder (got an empty value).");
+        });
         Check(frames, n => n >= 1, "at least 1");
         Check(seed, _ => true, $"from {int.MinValue} to {int.MaxValue}");
         Check(fps, n => n is >= 1 and <= LaunchOptions.MaxFps, $"from 1 to {LaunchOptions.MaxFps}");
@@ -82,9 +86,6 @@ public static class LaunchCommand
     /// <summary>Parses the option's one token as a whole number in range, with a message that names the option.</summary>
     private static void Check(Option<int?> option, Func<int, bool> valid, string expected) =>
         option.CustomParser = r => ParseInt(r, option.Name, valid, expected);
-
-    private static void Check(Option<int> option, Func<int, bool> valid, string expected) =>
-        option.CustomParser = r => ParseInt(r, option.Name, valid, expected) ?? 0;
 
     private static int? ParseInt(ArgumentResult result, string optionName, Func<int, bool> valid, string expected)
     {

@@ -25,8 +25,8 @@ public sealed record LaunchOptions
     /// <summary>The first scene by name; null starts the game's usual first scene.</summary>
     public string? Scene { get; init; }
 
-    /// <summary>The window's frame rate.</summary>
-    public int Fps { get; init; } = DefaultFps;
+    /// <summary>The window's frame rate; null takes the player's chosen cap.</summary>
+    public int? Fps { get; init; }
 
     /// <summary>Where the window host saves a screenshot.</summary>
     public string? Screenshot { get; init; }
@@ -39,6 +39,12 @@ public sealed record LaunchOptions
 
     /// <summary>Let the game steer the avatar itself.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>
+    /// A run that plays by itself (headless, the autopilot, the hazard showcase): it keeps nothing in the
+    /// player's save unless a data folder is named.
+    /// </summary>
+    public bool IsSimulation => Headless || Autopilot || Scene == HazardShowcase.Name;
 
     /// <summary>The <c>--Section:Key=value</c> tokens, in command-line order, for the settings.</summary>
     public IReadOnlyList<string> SettingOverrides { get; init; } = [];

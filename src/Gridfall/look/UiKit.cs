@@ -29,6 +29,7 @@ public static class UiKit
         dim.Color = Palette.Overlay;
         dim.Roundness = 0;
         dim.BlocksInput = true;
+        dim.Modal = true;
         dim.gameObject.SetActive(shown);
         return dim.gameObject;
     }
@@ -101,9 +102,9 @@ public static class UiKit
     /// The volume setting: a caption and a 0–10 slider whose <see cref="volume"/> loads the stored value each
     /// time it is shown and stores every change.
     /// </summary>
-    public static Slider VolumeSlider(GameObject parent, Vector2 offset, float width)
+    public static Slider VolumeSlider(GameObject parent, Vector2 offset, float width, string caption = "VOLUME")
     {
-        Text("volume caption", parent, "VOLUME", Label.Small, Anchor.Center, offset + new Vector2(0, -34), new Vector2(width, 30), Palette.TextDim);
+        Text("volume caption", parent, caption, Label.Small, Anchor.Center, offset + new Vector2(0, -34), new Vector2(width, 30), Palette.TextDim);
         var slider = Node<Slider>("volume slider", parent, Anchor.Center, offset, new Vector2(width, 28));
         slider.MinValue = 0;
         slider.MaxValue = 10;

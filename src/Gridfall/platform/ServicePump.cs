@@ -3,7 +3,7 @@ namespace Gridfall.Platform;
 /// <summary>A simulated platform service that does its work on the main thread, once a frame.</summary>
 public interface IPumpedService
 {
-    /// <summary>Advances the service's timers and delivers what it has queued; runs in the update phase.</summary>
+    /// <summary>Advances the service's timers and delivers what it has queued; runs in <see cref="FramePhase.Behaviours"/>.</summary>
     void Tick();
 }
 

@@ -14,6 +14,12 @@ public class player : gameControl
     /// <summary>One for the whole program: false from start until the first blinking ends.</summary>
     [ThreadStatic] public static bool enable;
 
+    /// <summary>
+    /// Set by the first <see cref="Die"/>. The solid ball and the trigger both touch a hazard, so one touch
+    /// reaches the contact test twice in a step; a death happens once.
+    /// </summary>
+    private bool dead;
+
     protected override void OnEnable()
     {
         var c = control;
@@ -64,6 +70,8 @@ public class player : gameControl
 
     private void Die()
     {
+        if (dead) return;
+        dead = true;
         var c = control;
         if (deathEffect is not null) Instantiate(deathEffect, transform.position, EulerMath.FromEuler(new Vector3(90, 0, 0)));
         c?.GameOver();

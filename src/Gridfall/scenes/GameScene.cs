@@ -14,6 +14,8 @@ public static class GameScene
     public static void Build(Runtime runtime, SceneOptions options, Template?[] hazards)
     {
         var sounds = Sounds.Of(runtime);
+        // Made before the controller, whose start-up runs the schedule's first pass.
+        if (options.StartScore > 0) new GameObject("start score").AddComponent<StartScore>().Score = options.StartScore;
         var world = Arena(options, hazards, isGame: true);
         var controller = world.Controller;
         controller.player = PlayerTemplate.Create(sounds.Death);
@@ -21,13 +23,12 @@ public static class GameScene
         var joystick = new GameObject("joystick") { tag = "joystick" };
         joystick.AddComponent<VirtualJoystick>();
 
-        Hud.Build(controller);
-        RevivePanel.Build(controller);
+        var hud = Hud.Build(controller);
+        RevivePanel.Build(controller, hud.Pause);
         PlayFeedback.Build(controller);
         MusicPlayer.Build(inGame: true);
         if (options.FirstMoveWait && !options.Autopilot && PlayerSettings.Of(runtime).StartOnFirstMove) FirstMove(joystick);
 
-        if (options.StartScore > 0) controller.gameObject.AddComponent<StartScore>().Score = options.StartScore;
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
     }
 
@@ -121,10 +122,32 @@ public static class GameScene
 
 public sealed record ArenaParts(gameControl Controller, GameObject Camera);
 
-/// <summary>Starts a game at a chosen score (after the controller's start-up has reset it).</summary>
+/// <summary>
+/// Starts a game as if it had reached <see cref="Score"/>. Made before the controller, it sets the score before
+/// the controller's start-up, whose first pass of the schedule then plays that score's band; the start-up then
+/// resets the score, and this behaviour's first frame scores it again through <see cref="gameControl.score_up"/>,
+/// a level at a time, so the labels, the best score and the schedule's pause read as if the points had been
+/// won, from the first frame drawn.
+/// </summary>
 public sealed class StartScore : Behaviour
 {
     public int Score { get; set; }
 
+    /// <summary>False only sets the score back, leaving labels, best score and pause alone (schedule tests).</summary>
+    public bool AsReached { get; set; } = true;
+
     protected override void OnEnable() => gameControl.score = Score;
+
+    protected override void Start()
+    {
+        var c = gameControl.control;
+        if (!AsReached || c is null || !c.isGame)
+        {
+            gameControl.score = Score;
+            return;
+        }
+
+        gameControl.score = 0;
+        while (gameControl.score < Score) c.score_up(Math.Min(100 - gameControl.score % 100, Score - gameControl.score));
+    }
 }

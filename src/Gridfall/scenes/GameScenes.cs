@@ -6,6 +6,9 @@ public static class GameScenes
     /// <summary>The program opens on the menu.</summary>
     public const string First = MenuScene.Name;
 
+    /// <summary>The scenes <see cref="Register"/> adds, in that order (what <c>--help</c> lists).</summary>
+    public static IReadOnlyList<string> Names { get; } = [GameScene.Name, MenuScene.Name, HazardShowcase.Name];
+
     public static void Register(Runtime runtime, SceneOptions options)
     {
         GameStatics.Reset();

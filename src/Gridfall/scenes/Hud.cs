@@ -10,7 +10,11 @@ public sealed record HudParts(
     Label Popup,
     GameObject ControlHint,
     GameObject GameOverPanel,
-    volume AudioPlayer);
+    volume AudioPlayer)
+{
+    /// <summary>The settings screen opened from the pause menu.</summary>
+    public SettingsParts? Settings { get; init; }
+}
 
 /// <summary>
 /// The play scene's HUD: score, best and level at the top, the coin balance and the pause button top right,
@@ -51,29 +55,35 @@ public static class Hud
 
         var popup = UiKit.Popup("message", null, Anchor.Center, new Vector2(0, -190), new Vector2(440, 70));
         root.AddComponent<LevelUpNotice>().banner = LevelBanner.Build();
+        SaveNoticeLabel.Add();
 
         // Only the first game needs telling how to move: the hint goes at the first death and a revive
         // does not bring it back.
         var hint = UiKit.Pill("control hint", null, Anchor.Bottom, new Vector2(0, -40), new Vector2(660, 44));
-        UiKit.Text("control hint text", hint.gameObject, "Move: arrows, WASD or drag the stick      Pause: Esc or P",
-            Label.Small, Anchor.Center, Vector2.Zero, new Vector2(660, 44), Palette.TextDim);
+        var hintText = UiKit.Text("control hint text", hint.gameObject, "", Label.Small, Anchor.Center, Vector2.Zero, new Vector2(660, 44), Palette.TextDim);
+        var glyphs = hint.gameObject.AddComponent<DeviceHint>();
+        glyphs.label = hintText;
+        glyphs.keyboard = "Move: arrows, WASD or drag the stick      Pause: Esc or P";
+        glyphs.gamepad = "Move: left stick or d-pad      Pause: Start";
         hint.gameObject.AddComponent<dst_gameOver>();
 
         var audioPlayer = root.AddComponent<volume>();
         audioPlayer.myA = controller.gameObject.GetComponent<AudioSource>();
 
-        var (pauseButton, pauseBehaviour, pauseMenu) = PauseButton(root);
+        var (pauseButton, pauseBehaviour, pauseMenu, settings) = PauseButton(root);
         var gameOver = GameOverPanel();
+        // The panel is its own dim; an open pause closes when it appears.
+        gameOver.AddComponent<ModalScreen>().pauseControl = pauseBehaviour;
 
         controller.score_text = score;
         controller.levelText = level;
         controller.pausedUI = pauseMenu;
         controller.gameOver_panel = gameOver;
         controller.texterTex = popup;
-        return new HudParts(score, level, pauseButton, pauseBehaviour, pauseMenu, popup, hint.gameObject, gameOver, audioPlayer);
+        return new HudParts(score, level, pauseButton, pauseBehaviour, pauseMenu, popup, hint.gameObject, gameOver, audioPlayer) { Settings = settings };
     }
 
-    private static (Button Button, pause Pause, GameObject Menu) PauseButton(GameObject root)
+    private static (Button Button, pause Pause, GameObject Menu, SettingsParts Settings) PauseButton(GameObject root)
     {
         var button = UiKit.Button("pause button", null, "| |", Anchor.TopRight, new Vector2(-64, 52), new Vector2(68, 68));
         button.Roundness = 1f;
@@ -83,20 +93,33 @@ public static class Hud
         p.ui = menu.Menu;
         button.Clicked += p.paus;
         menu.Resume.Clicked += p.paus;
-        root.AddComponent<PauseKeys>().pauseButton = button;
-        return (button, p, menu.Menu);
+        var keys = root.AddComponent<PauseKeys>();
+        keys.pauseButton = button;
+        keys.pauser = p;
+        // Above the pause menu, so it covers it while open.
+        var settings = SettingsScreen.Build();
+        menu.Settings.Clicked += () => settings.Screen.SetActive(true);
+        // P resumes from under the settings too; they close with the pause menu.
+        button.Clicked += () =>
+        {
+            if (!p.Paused) settings.Screen.SetActive(false);
+        };
+        return (button, p, menu.Menu, settings);
     }
 
-    private static (GameObject Menu, Button Resume) PauseMenu()
+    private static (GameObject Menu, Button Resume, Button Settings) PauseMenu()
     {
         var modal = UiKit.Modal("pause menu");
-        var card = UiKit.Card("pause card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(440, 500), modal: true).gameObject;
+        var card = UiKit.Card("pause card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(440, 560), modal: true).gameObject;
         UiKit.Text("paused title", card, "PAUSED", Label.Large, Anchor.Top, new Vector2(0, 62), new Vector2(400, 80));
-        var resume = UiKit.Button("resume", card, "RESUME", Anchor.Top, new Vector2(0, 160), new Vector2(300, UiKit.ButtonHeight), primary: true);
-        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 236));
-        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(0, 312));
-        UiKit.VolumeSlider(card, new Vector2(0, 180), 300);
-        return (modal, resume);
+        var resume = UiKit.Button("resume", card, "RESUME", Anchor.Top, new Vector2(0, 146), new Vector2(300, UiKit.ButtonHeight), primary: true);
+        resume.FocusFirst = true;
+        resume.Cancels = true;
+        var settings = UiKit.Button("pause settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 218), new Vector2(300, UiKit.ButtonHeight));
+        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 290));
+        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(0, 362));
+        UiKit.VolumeSlider(card, new Vector2(0, 200), 300);
+        return (modal, resume, settings);
     }
 
     private static GameObject GameOverPanel()
@@ -126,7 +149,7 @@ public static class Hud
             medal.gameObject.AddComponent<scoreDestroy>().aimingScore = aim;
         }
 
-        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 350), primary: true, width: 320);
+        SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 350), primary: true, width: 320).FocusFirst = true;
         SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 424), width: 156);
         var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 424), new Vector2(156, UiKit.ButtonHeight));
         quit.Clicked += quit.gameObject.AddComponent<replay>().quit;

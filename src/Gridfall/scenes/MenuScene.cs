@@ -17,7 +17,14 @@ public sealed record MenuParts(
     GameObject SettingsPanel,
     Label Best,
     Label Coins,
-    Label Popup);
+    Label Popup)
+{
+    /// <summary>The settings screen's controls, once built.</summary>
+    public SettingsParts? SettingsScreen { get; init; }
+
+    /// <summary>The card that asks before quitting, shown by Esc on the menu.</summary>
+    public GameObject? QuitPrompt { get; init; }
+}
 
 /// <summary>
 /// The menu scene "menu": the arena and its schedule run behind as a backdrop (a controller with
@@ -51,6 +58,7 @@ public static class MenuScene
         UiKit.Text("title", card, "GRIDFALL", Label.Large, Anchor.Top, new Vector2(0, 64), new Vector2(340, 80));
         UiKit.Text("tagline", card, "dodge the strikes, grab the coins", Label.Small, Anchor.Top, new Vector2(0, 114), new Vector2(340, 28), Palette.TextDim);
         var play = Hud.SceneButton(card, "play", "PLAY", GameScene.Name, new Vector2(0, 196), primary: true, width: 290);
+        play.FocusFirst = true;
         var shopButton = UiKit.Button("shop", card, "SHOP", Anchor.Top, new Vector2(0, 276), new Vector2(290, UiKit.ButtonHeight));
         var settingsButton = UiKit.Button("settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 356), new Vector2(290, UiKit.ButtonHeight));
         var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(0, 436), new Vector2(290, UiKit.ButtonHeight));
@@ -62,6 +70,7 @@ public static class MenuScene
         last.gameObject.AddComponent<scoreDestroy>().aimingScore = 1;
 
         var (best, coins) = Stats();
+        SaveNoticeLabel.Add();
         var popup = UiKit.Popup("message", null, Anchor.Top, new Vector2(0, 64), new Vector2(440, 70));
 
         var ads = MenuAds.Build(controller);
@@ -71,14 +80,47 @@ public static class MenuScene
         shop.pan = shopPanel;
         shopButton.Clicked += shop.SkinSetterEnable;
 
-        var settingsPanel = Settings();
-        settingsButton.Clicked += () => settingsPanel.SetActive(true);
+        var settings = SettingsScreen.Build();
+        settingsButton.Clicked += () => settings.Screen.SetActive(true);
+        Hint();
+        var quitPrompt = QuitPromptCard(root);
 
         MusicPlayer.Build(inGame: false);
         var loading = LoadingPanel();
         controller.loadPn = loading;
         controller.texterTex = popup;
-        return new MenuParts(controller, loading, play, shopButton, settingsButton, quit, shopPanel, items, balance, settingsPanel, best, coins, popup);
+        return new MenuParts(controller, loading, play, shopButton, settingsButton, quit, shopPanel, items, balance, settings.Screen, best, coins, popup)
+        {
+            SettingsScreen = settings,
+            QuitPrompt = quitPrompt,
+        };
+    }
+
+    /// <summary>How to get around the menu without the mouse, in the names of the device in hand.</summary>
+    private static void Hint()
+    {
+        // Left of the banner's bar.
+        var hint = UiKit.Text("menu hint", null, "", Label.Small, Anchor.BottomLeft, new Vector2(160, -46), new Vector2(290, 28), Palette.TextDim);
+        var glyphs = hint.gameObject.AddComponent<DeviceHint>();
+        glyphs.label = hint;
+        glyphs.keyboard = "Enter: press     Esc: back";
+        glyphs.gamepad = "A: press     B: back";
+    }
+
+    /// <summary>Esc on the menu asks first; STAY (or Esc again) goes back.</summary>
+    private static GameObject QuitPromptCard(GameObject root)
+    {
+        var modal = UiKit.Modal("quit prompt");
+        var card = UiKit.Card("quit card", modal, Anchor.Center, Vector2.Zero, new Vector2(460, 240), modal: true).gameObject;
+        UiKit.Text("quit title", card, "QUIT GRIDFALL?", Label.Medium, Anchor.Top, new Vector2(0, 60), new Vector2(420, 50));
+        var leave = UiKit.Button("quit yes", card, "QUIT", Anchor.Top, new Vector2(-100, 150), new Vector2(180, UiKit.ButtonHeight));
+        leave.Clicked += leave.gameObject.AddComponent<replay>().quit;
+        var stay = UiKit.Button("quit stay", card, "STAY", Anchor.Top, new Vector2(100, 150), new Vector2(180, UiKit.ButtonHeight), primary: true);
+        stay.FocusFirst = true;
+        stay.Cancels = true;
+        stay.Clicked += () => modal.SetActive(false);
+        root.AddComponent<QuitPrompt>().prompt = modal;
+        return modal;
     }
 
     private static (Label Best, Label Coins) Stats()
@@ -127,6 +169,7 @@ public static class MenuScene
         }
 
         var back = UiKit.Button("shop back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
+        back.Cancels = true;
         back.Clicked += () => modal.SetActive(false);
 
         // The shop's message line pops over the shop's title but lives outside the shop: a pop-up whose object
@@ -187,17 +230,6 @@ public static class MenuScene
         return setter;
     }
 
-    private static GameObject Settings()
-    {
-        var modal = UiKit.Modal("settings");
-        var card = UiKit.Card("settings card", modal, Anchor.Center, new Vector2(0, -20), new Vector2(560, 380), modal: true).gameObject;
-        UiKit.Text("settings title", card, "SETTINGS", Label.Large, Anchor.Top, new Vector2(0, 56), new Vector2(500, 80));
-        UiKit.VolumeSlider(card, new Vector2(0, 10), 380);
-        var back = UiKit.Button("settings back", card, "BACK", Anchor.Bottom, new Vector2(0, -50), new Vector2(240, UiKit.ButtonHeight));
-        back.Clicked += () => modal.SetActive(false);
-        return modal;
-    }
-
     /// <summary>Covers the screen while the first menu of a run starts; the controller dismisses it.</summary>
     private static GameObject LoadingPanel()
     {
@@ -205,6 +237,8 @@ public static class MenuScene
         panel.Color = Palette.Background;
         panel.Roundness = 0;
         panel.BlocksInput = true;
+        // Nothing under it takes a key either.
+        panel.Modal = true;
         UiKit.Text("loading title", panel.gameObject, "GRIDFALL", Label.Large, Anchor.Center, new Vector2(0, -20), new Vector2(600, 80));
         UiKit.Text("loading text", panel.gameObject, "loading", Label.Small, Anchor.Center, new Vector2(0, 40), new Vector2(600, 30), Palette.TextDim);
         return panel.gameObject;

@@ -30,6 +30,9 @@ public sealed class PlayerSettings
     /// <summary>Warning and lethal colours that stay apart for the common colour-vision deficiencies.</summary>
     public bool ColorAssist { get; set; }
 
+    /// <summary>Where the window stood and how big it was, when not fullscreen; null lets the system place it.</summary>
+    public WindowPlacement? Window { get; set; }
+
     /// <summary>Raised after any value changed.</summary>
     public event Action? Changed;
 

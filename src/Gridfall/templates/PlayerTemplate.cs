@@ -2,8 +2,7 @@ namespace Gridfall;
 
 /// <summary>
 /// The avatar: a root parent (what death destroys) holding the avatar ball, which carries the steering,
-/// the renderer, a trigger a little larger than the ball for hazards, a solid ball tagged "Player" for
-/// coins, and its rigid body.
+/// the renderer, a trigger for hazards, a solid ball tagged "Player" for coins, and its rigid body.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -31,8 +30,9 @@ public static class PlayerTemplate
             body.FreezeRotation = true;
             var solid = avatar.AddComponent<SphereCollider>();
             solid.Radius = Radius;
+            // The lethal reach is the ball the player sees: a hazard kills only once it visibly touches it.
             var trigger = avatar.AddComponent<SphereCollider>();
-            trigger.Radius = Radius + 0.02f;
+            trigger.Radius = Radius;
             trigger.isTrigger = true;
 
             var steering = avatar.AddComponent<JoystickPlayerExample>();

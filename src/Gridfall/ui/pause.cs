@@ -4,8 +4,17 @@ namespace Gridfall;
 public class pause : Behaviour
 {
     private bool paused;
+
+    /// <summary>The game is paused by this button.</summary>
+    public bool Paused => paused;
     public Label? tex;
     public GameObject? ui;
+
+    /// <summary>Ends an open pause (menu, caption and time) as the resume button would; nothing when not paused.</summary>
+    public void Close()
+    {
+        if (paused) paus();
+    }
 
     /// <summary>Bound to the pause button.</summary>
     public void paus()

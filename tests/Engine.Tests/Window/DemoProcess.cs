@@ -37,8 +37,11 @@ public sealed class DemoProcess : IDisposable
 
     public int Id => _process.Id;
 
-    /// <summary>Starts the demo with <paramref name="args"/>; <paramref name="environment"/> values of null remove a variable.</summary>
-    public static DemoProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the demo (or the program <paramref name="program"/>, a dll beside the tests) with
+    /// <paramref name="args"/>; <paramref name="environment"/> values of null remove a variable.
+    /// </summary>
+    public static DemoProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string program = "WindowDemo.dll")
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -47,7 +50,7 @@ public sealed class DemoProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WindowDemo.dll"));
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
         {
@@ -62,9 +65,9 @@ public sealed class DemoProcess : IDisposable
     }
 
     /// <summary>The first line from now on that satisfies <paramref name="match"/>; fails with the demo's output if none comes in time.</summary>
-    public string WaitFor(Func<string, bool> match, string what)
+    public string WaitFor(Func<string, bool> match, string what, TimeSpan? patience = null)
     {
-        var deadline = DateTime.UtcNow + Patience;
+        var deadline = DateTime.UtcNow + (patience ?? Patience);
         while (true)
         {
             var left = deadline - DateTime.UtcNow;

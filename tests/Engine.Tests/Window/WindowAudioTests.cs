@@ -13,7 +13,7 @@ public sealed class WindowAudioTests(WindowSession session)
         session.RequireDisplay();
         using var home = new TempFolder();
         File.WriteAllText(home.File(".asoundrc"), "pcm.!default { type null }\n");
-        using var demo = DemoProcess.Start(new[] { "--quit-after", "20", "--fixed-step" }, new Dictionary<string, string?> { ["HOME"] = home.Path });
+        using var demo = DemoProcess.Start(new[] { "--probe", "--quit-after", "20", "--fixed-step" }, new Dictionary<string, string?> { ["HOME"] = home.Path });
         Assert.Equal(0, demo.WaitForExit());
         Assert.Contains("audio device", demo.Output);
         Assert.Contains("audio played 6", demo.Output);
@@ -25,7 +25,7 @@ public sealed class WindowAudioTests(WindowSession session)
         session.RequireDisplay();
         using var home = new TempFolder();
         File.WriteAllText(home.File(".asoundrc"), "pcm.!default { type hw card 57 }\nctl.!default { type hw card 57 }\n");
-        using var demo = DemoProcess.Start(new[] { "--quit-after", "20", "--fixed-step" }, new Dictionary<string, string?> { ["HOME"] = home.Path });
+        using var demo = DemoProcess.Start(new[] { "--probe", "--quit-after", "20", "--fixed-step" }, new Dictionary<string, string?> { ["HOME"] = home.Path });
         Assert.Equal(0, demo.WaitForExit());
         Assert.Contains("audio silent", demo.Output);
         var lines = demo.Output.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();

@@ -120,6 +120,17 @@ public sealed class WindowSmokeTests(WindowSession session)
         Assert.False(File.Exists(file));
     }
 
+    [SkippableFact]
+    public void AScreenshotThatCannotBeWritten_FailsTheRun()
+    {
+        session.RequireDisplay();
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("a-file"), "");
+        using var demo = DemoProcess.Start(new[] { "--screenshot", folder.File("a-file/shot.png"), "--frames", "2", "--fixed-step", "--no-audio" });
+        Assert.Equal(WindowHost.ScreenshotFailedExitCode, demo.WaitForExit());
+        Assert.Contains("screenshot could not be written", demo.Output);
+    }
+
     private static void Check(List<string> failures, string what, Color c, Func<Color, bool> look)
     {
         if (!look(c)) failures.Add($"{what} is {Describe(c)}");

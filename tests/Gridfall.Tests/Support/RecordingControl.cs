@@ -28,6 +28,10 @@ public sealed class RecordingControl : gameControl
     {
         game.Runtime.Scenes.Register("recording", () =>
         {
+            // Before the controller, as in the play scene, so its first pass sees the score.
+            var start = new GameObject("start score").AddComponent<StartScore>();
+            start.Score = score;
+            start.AsReached = false;
             var parts = GameScene.Arena(new SceneOptions(), new Template?[5], isGame);
             var template = parts.Controller;
             var obj = template.gameObject;
@@ -36,10 +40,7 @@ public sealed class RecordingControl : gameControl
             template.ISgameControl = false;
             recorder.player = isGame ? PlayerTemplate.Create(null) : null;
             configure?.Invoke(recorder);
-            obj.AddComponent<StartScore>().Score = score;
         });
-        // The first pass starts before the game's start-up resets the score, so it sees this one too.
-        gameControl.score = score;
         game.Load("recording");
         return (RecordingControl)game.Control;
     }

@@ -9,6 +9,7 @@ public sealed class ReviveTests : IDisposable
     private readonly GameFixture _game = new();
     private AdWorld _ads = null!;
     private RevivePanelParts _panel = null!;
+    private HudParts _hud = null!;
     private gameControl _control = null!;
 
     public void Dispose() => _game.Dispose();
@@ -24,7 +25,6 @@ public sealed class ReviveTests : IDisposable
         Revived,
         CountdownRuns,
         OfferBack,
-        CountdownHeld,
     }
 
     private void Start(SimulatedOutcome outcome = SimulatedOutcome.Finished, int coins = 0, double warmUp = 1.1)
@@ -33,8 +33,8 @@ public sealed class ReviveTests : IDisposable
         _ads = AdWorld.Install(_game, outcome);
         _control = _game.LoadQuietArena(configure: c =>
         {
-            Hud.Build(c);
-            _panel = RevivePanel.Build(c);
+            _hud = Hud.Build(c);
+            _panel = RevivePanel.Build(c, _hud.Pause);
         });
         if (warmUp > 0) _game.Host.Advance(warmUp);
     }
@@ -64,13 +64,6 @@ public sealed class ReviveTests : IDisposable
         Assert.True(offer.Countdown < before, $"the countdown held at {before}");
     }
 
-    private void AssertCountdownHeld(reviver offer)
-    {
-        float before = offer.Countdown;
-        _game.Host.Step(60);
-        Assert.Equal(before, offer.Countdown);
-    }
-
     [Theory]
     [InlineData(250, Move.Pay, SimulatedOutcome.Finished, true, 150, After.Revived, "")]
     [InlineData(100, Move.Pay, SimulatedOutcome.Finished, true, 0, After.Revived, "")]
@@ -79,7 +72,7 @@ public sealed class ReviveTests : IDisposable
     [InlineData(40, Move.Video, SimulatedOutcome.Finished, true, 40, After.Revived, "")]
     [InlineData(40, Move.Video, SimulatedOutcome.Skipped, true, 40, After.OfferBack, "Do not skip the AD")]
     [InlineData(40, Move.Video, SimulatedOutcome.Failed, true, 40, After.OfferBack, "Failed to load AD")]
-    [InlineData(40, Move.Video, SimulatedOutcome.Error, true, 40, After.CountdownHeld, "Please try again")]
+    [InlineData(40, Move.Video, SimulatedOutcome.Error, true, 40, After.CountdownRuns, "Please try again")]
     public void Each_choice_and_outcome_of_the_offer(int coins, Move move, SimulatedOutcome outcome, bool online, int coinsAfter, After after, string message)
     {
         Start(outcome, coins);
@@ -121,13 +114,6 @@ public sealed class ReviveTests : IDisposable
                 AssertCountdownRuns(offer);
                 Assert.True(_game.Host.StepUntil(() => _control.gameOver_panel!.activeSelf, 400));
                 Assert.True(_control.revived);
-                break;
-            case After.CountdownHeld:
-                Assert.False(_panel.Cover.activeSelf);
-                Assert.Equal(1f, _panel.Panel.transform.localScale.X);
-                AssertCountdownHeld(offer);
-                Assert.Equal(message, _panel.Message.text);
-                Assert.True(_panel.Pay.IsShown && _panel.Video.interactable);
                 break;
         }
     }
@@ -376,5 +362,53 @@ public sealed class ReviveTests : IDisposable
         Assert.False(_control.gameOver);
         Assert.True(_control.player_pos.IsAlive());
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_video_request_that_cannot_finish_ends_after_ten_seconds_and_the_offer_runs_out()
+    {
+        // Asked for before the service is ready, then the connection drops: the load can never finish.
+        Start(SimulatedOutcome.Finished, coins: 40, warmUp: 0);
+        var offer = OpenOffer();
+        _panel.Video.Click();
+        _game.Host.Step();
+        Assert.Equal("loading AD", _panel.Message.text);
+        _ads.Net.IsOnline = false;
+
+        _game.Host.Advance(8);
+        Assert.True(_panel.Cover.activeSelf, "still fetching after 8 s");
+        Assert.True(_game.Host.StepUntil(() => _panel.Message.text == "Please try again", 4 * 60), "the request ends by 12 s");
+        Assert.False(_panel.Cover.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        AssertCountdownRuns(offer);
+        Assert.True(_game.Host.StepUntil(() => _control.gameOver_panel!.activeSelf, 400), "the countdown runs out");
+    }
+
+    [Fact]
+    public void Service_errors_re_initialise_at_most_once_a_second_and_never_start_a_paused_game()
+    {
+        Start(SimulatedOutcome.Error, coins: 40);
+        OpenOffer();
+        _panel.Video.Click();
+        var inits = new List<double>();
+        int seen = _ads.Video.InitializeCount;
+        for (int f = 0; f < 8 * 60; f++)
+        {
+            _game.Host.Step();
+            if (_ads.Video.InitializeCount == seen) continue;
+            seen = _ads.Video.InitializeCount;
+            inits.Add(_game.Runtime.Clock.UnscaledTime);
+        }
+
+        Assert.Equal("Please try again", _panel.Message.text);
+        Assert.All(inits.Zip(inits.Skip(1)), p => Assert.True(p.Second - p.First >= 1 - 1e-9, $"re-initialised {p.Second - p.First:0.00} s apart"));
+        Assert.True(inits.Count <= 3, $"{inits.Count} re-initialisations in 8 s");
+
+        // Paused by the player, the game stays paused whatever the service reports.
+        _hud.Pause.paus();
+        _panel.Video.Click();
+        _game.Host.Advance(4);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(_control.pausedUI!.activeSelf);
     }
 }

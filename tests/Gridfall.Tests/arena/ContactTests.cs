@@ -39,6 +39,20 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_coin_at_the_balance_limit_leaves_the_balance_at_the_limit_instead_of_wrapping()
+    {
+        using var game = new GameFixture();
+        var control = game.LoadQuietArena();
+        game.Store.SetInt("money", int.MaxValue);
+        game.Host.Step(30);
+        control.attack(1, 0, 1000);
+        WalkOnto(game, control, 1, 0);
+        game.Host.Step(5);
+        Assert.False(game.TileAt(1, 0)!.hasMoney);
+        Assert.Equal(int.MaxValue, game.Store.GetInt("money"));
+    }
+
+    [Fact]
     public void A_red_tile_under_the_avatar_kills_only_after_the_spawn_blinking()
     {
         using var game = new GameFixture();

@@ -21,6 +21,20 @@ public class ScoreTests
     }
 
     [Fact]
+    public void A_score_at_the_integer_limit_stays_there_and_the_best_score_is_never_saved_negative()
+    {
+        using var game = new GameFixture();
+        var control = game.LoadQuietArena(configure: c => c.score_text = new GameObject("score").AddComponent<Label>());
+        gameControl.score = 2147483640;
+        control.score_up(5);
+        control.score_up(5);
+        control.score_up(int.MaxValue);
+        Assert.Equal(int.MaxValue, gameControl.score);
+        Assert.Equal("2147483647", control.score_text!.text);
+        Assert.Equal(int.MaxValue, game.Store.GetInt("bestscore"));
+    }
+
+    [Fact]
     public void Best_score_is_written_only_when_exceeded()
     {
         using var game = new GameFixture();

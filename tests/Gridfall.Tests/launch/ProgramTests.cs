@@ -74,12 +74,45 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public void Help_ListsTheOptions_AndExitsWithZero()
+    public void A_window_without_a_display_exits_with_two_and_points_to_headless()
+    {
+        using var folder = new TempFolder();
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        int code = Program.Run(["--data-dir", folder.Path], output, error, displayProblem: () => WindowHost.NoDisplayMessage);
+
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", error.ToString());
+        Assert.False(File.Exists(folder.File("gridfall.log")));
+    }
+
+    [Fact]
+    public void AnEmptyDataFolder_IsRefused_InsteadOfMeaningThePlayersOwn()
+    {
+        var (code, output, error) = Run("--headless", "--frames", "1", "--data-dir", "");
+
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir must name a folder (got an empty value).", error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Help_ListsTheOptions_AndTheScenes_AndExitsWithZero()
     {
         var (code, output, _) = Run("--help");
 
         Assert.Equal(0, code);
         foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--scene", "--fps", "--screenshot", "--score", "--arena", "--autopilot" })
             Assert.Contains(option, output);
+        Assert.Contains("game, menu, hazards (default: menu)", output);
+    }
+
+    [Fact]
+    public void The_scene_names_help_lists_are_the_scenes_the_game_registers()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { OnStart = r => GameSetup.Configure(r, new LaunchOptions { Headless = true }) });
+
+        Assert.Equal(GameScenes.Names, runtime.Scenes.Names);
     }
 }

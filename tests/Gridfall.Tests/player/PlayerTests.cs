@@ -170,4 +170,42 @@ public class PlayerTests
         game.Host.Step();
         Assert.True(body.useGravity);
     }
+
+    /// <summary>
+    /// The avatar's solid ball and its trigger both touch a hazard's trigger, so one touch is two contacts in a
+    /// step; in the real play scene it is still one death: one burst, one sound, one offer, and the death's
+    /// one shake ends with the camera back at rest.
+    /// </summary>
+    [Theory]
+    [InlineData(HazardKit.Leaf)]
+    [InlineData(HazardKit.Bomb)]
+    public void One_touch_of_a_hazard_is_one_death(int hazard)
+    {
+        using var game = new GameFixture(seed: 4);
+        game.Load(GameScene.Name);
+        var control = game.Control;
+        control.StopAllSequences();
+        var kit = new HazardKit(game);
+        kit.UntilVulnerable();
+        var at = control.player_pos!.position;
+        var camera = Camera.main!.transform;
+        kit.Place(hazard, hazard == HazardKit.Leaf ? at with { Y = 0.25f } : at with { X = at.X + 0.3f, Y = 0.3f });
+        var rest = camera.position;
+        kit.FramesUntil(() => !control.player_pos.IsAlive(), 400);
+        Assert.Equal(1, game.Runtime.Objects.All.Count(o => o.name == "deathEffect"));
+        int offers = 0;
+        var offer = control.reviver!;
+        for (int f = 0; f < 60; f++)
+        {
+            bool shown = offer.activeSelf;
+            game.Host.Step();
+            if (!shown && offer.activeSelf) offers++;
+            offer.SetActive(false);
+        }
+
+        Assert.Equal(1, game.Audio.Count(global::Gridfall.Sounds.Of(game.Runtime).Death.Name));
+        Assert.Equal(1, offers);
+        // The bomb's own shake wanders from where each jolt left it, as it always has; the death's returns.
+        if (hazard != HazardKit.Bomb) Assert.Equal(rest, camera.position);
+    }
 }

@@ -177,7 +177,9 @@ public sealed class WidgetTests : IDisposable
         p.tex = caption;
         p.ui = menu;
         button.Clicked += p.paus;
-        obj.AddComponent<PauseKeys>().pauseButton = button;
+        var keys = obj.AddComponent<PauseKeys>();
+        keys.pauseButton = button;
+        keys.pauser = p;
         return new PauseRig(p, button, caption, menu);
     }
 
@@ -197,7 +199,8 @@ public sealed class WidgetTests : IDisposable
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.P)]
-    public void Escape_and_P_press_the_pause_button(Key key)
+    [InlineData(Key.PadStart)]
+    public void Escape_P_and_gamepad_start_press_the_pause_button(Key key)
     {
         var rig = _game.Build(NewPauseButton);
         _game.Host.Step();
@@ -211,6 +214,31 @@ public sealed class WidgetTests : IDisposable
         PressKey(key);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(rig.Menu.activeSelf);
+    }
+
+    [Fact]
+    public void A_gamepad_pulled_out_mid_game_pauses_it_and_one_plugged_in_does_not()
+    {
+        var rig = _game.Build(NewPauseButton);
+        var input = _game.Runtime.Input;
+        _game.Host.Step();
+        input.GamepadConnected = true;
+        _game.Host.Step(3);
+        Assert.Equal(1f, Time.timeScale);
+
+        input.GamepadConnected = false;
+        _game.Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(rig.Menu.activeSelf);
+        _game.Host.Step(3);
+        Assert.Equal(0f, Time.timeScale);
+
+        // Plugged back in and out again while paused: still paused, not flipped back.
+        input.GamepadConnected = true;
+        _game.Host.Step();
+        input.GamepadConnected = false;
+        _game.Host.Step();
+        Assert.Equal(0f, Time.timeScale);
     }
 
     [Fact]

@@ -51,6 +51,24 @@ public sealed class UiRenderer : IDisposable
                     break;
             }
         }
+
+        if (ui.Focus.Ring is { } focused) DrawFocusRing(focused, view);
+    }
+
+    /// <summary>
+    /// A white ring inside a dark one around the focused widget, drawn over everything: one of the two
+    /// stands out on any background, the pale tiles and the dark cards alike.
+    /// </summary>
+    private void DrawFocusRing(Widget widget, CanvasView view)
+    {
+        var rect = UiSystem.RectOf(widget);
+        var centre = view.ToWindow(rect.Center);
+        float gap = 6 * view.Scale;
+        float line = MathF.Max(2f, 3 * view.Scale);
+        var half = rect.Half * view.Scale + new Vector2(gap);
+        float radius = widget is Button b ? b.Roundness * MathF.Min(rect.Half.X, rect.Half.Y) * view.Scale + gap : half.Y;
+        _shapes.Box(centre, half + new Vector2(line), radius + line, ColorF.Clear, line, new ColorF(0.02f, 0.03f, 0.06f, 0.9f));
+        _shapes.Box(centre, half, radius, ColorF.Clear, line, ColorF.White);
     }
 
     private void DrawText(ReadOnlySpan<char> text, Vector2 centre, Vector2 half, int fontSize, float canvasScale, float widgetScale, TextAlign align, bool wrap, ColorF color, bool shadow)
@@ -105,11 +123,12 @@ public sealed class UiRenderer : IDisposable
             knob = Greyed(knob);
         }
 
-        float trackHalf = MathF.Max(3f, half.Y * 0.2f);
+        float trackHalf = MathF.Max(3f, half.Y * (slider.ReadOnly ? 0.45f : 0.2f));
         _shapes.Box(centre, new Vector2(half.X, trackHalf), trackHalf, track);
         float knobX = centre.X - half.X + half.X * 2 * Math.Clamp(slider.Fraction, 0f, 1f);
         float filled = (knobX - (centre.X - half.X)) / 2;
         if (filled > 0.5f) _shapes.Box(new Vector2(centre.X - half.X + filled, centre.Y), new Vector2(filled, trackHalf), trackHalf, fill);
+        if (slider.ReadOnly) return;
         float knobRadius = half.Y * (slider.IsDragging ? 0.9f : 0.8f);
         var knobAt = new Vector2(knobX, centre.Y);
         _shapes.Shadow(knobAt + new Vector2(0, knobRadius * 0.15f), new Vector2(knobRadius), knobRadius, knobRadius * 0.35f, ShadowColor);

@@ -63,6 +63,9 @@ public interface IInterstitialAd
 
     void Show();
 
+    /// <summary>Releases the advertisement; its events may still arrive if it is on screen.</summary>
+    void Destroy();
+
     /// <summary>The user closed the shown advertisement. Raised on the main thread at a frame boundary.</summary>
     event EventHandler? OnAdClosed;
 }
@@ -77,6 +80,9 @@ public interface IRewardedAd
     bool IsLoaded();
 
     void Show();
+
+    /// <summary>Releases the advertisement; its events may still arrive if it is on screen.</summary>
+    void Destroy();
 
     /// <summary>The user watched long enough to earn the reward. Raised on the main thread at a frame boundary.</summary>
     event EventHandler<Reward>? OnUserEarnedReward;

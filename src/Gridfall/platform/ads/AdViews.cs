@@ -49,6 +49,7 @@ public static class AdViews
         screen.Color = color;
         screen.Roundness = 0;
         screen.BlocksInput = true;
+        screen.Modal = true;
         return screen;
     }
 
@@ -72,6 +73,7 @@ public static class AdViews
         button.TextColor = Light;
         button.Roundness = 0.5f;
         button.Clicked += onClick;
+        button.FocusFirst = true;
         return button;
     }
 
@@ -125,6 +127,7 @@ public sealed class VideoAdOverlay
         AdViews.Text("video line", stage.gameObject, "a simulated rewarded video", Label.Small, Anchor.Center, new Vector2(0, 118), new Vector2(720, 30), new ColorF(0.85f, 0.82f, 0.95f, 1f));
 
         var progress = UiKit.Node<Slider>("video progress", root, Anchor.Center, new Vector2(0, 214), new Vector2(768, 14));
+        progress.ReadOnly = true;
         progress.TrackColor = new ColorF(1, 1, 1, 0.18f);
         progress.FillColor = AdViews.Badge;
         // A clear shield takes the pointer, so the bar draws in full colour (a disabled slider draws greyed)

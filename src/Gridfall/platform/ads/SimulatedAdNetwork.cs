@@ -8,7 +8,9 @@ namespace Gridfall.Platform;
 /// </summary>
 /// <remarks>
 /// Main thread only. The closed and reward events are queued and raised by the <see cref="ServicePump"/> in
-/// the update phase of a frame. One full-screen ad shows at a time.
+/// the frame's <see cref="FramePhase.Behaviours"/>. One full-screen ad shows at a time. The network lets go of
+/// an advertisement once it is spent: destroyed, or shown and off the screen again; so a menu that makes its
+/// ads at each visit leaves nothing growing behind.
 /// </remarks>
 public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
 {
@@ -32,7 +34,7 @@ public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
         _pump.Add(this);
     }
 
-    /// <summary>Every advertisement made, oldest first.</summary>
+    /// <summary>The advertisements made and not yet spent, oldest first.</summary>
     public IReadOnlyList<NetworkAd> Created => _ads;
 
     /// <summary>The full-screen ad on screen, or null.</summary>
@@ -76,6 +78,12 @@ public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
             {
                 _runtime.Log.Exception("an ad network event handler", e);
             }
+        }
+
+        for (int i = _ads.Count - 1; i >= 0; i--)
+        {
+            var ad = _ads[i];
+            if ((ad.Destroyed || ad.State == NetworkAdState.Shown) && Showing?.Ad != ad) _ads.RemoveAt(i);
         }
     }
 
@@ -183,6 +191,19 @@ public abstract class NetworkAd
     public void LoadAd(AdRequest request) => Network.BeginLoad(this, request);
 
     public bool IsLoaded() => State == NetworkAdState.Loaded;
+
+    /// <summary>Released by its owner; the network lets go of it at the next tick.</summary>
+    public bool Destroyed { get; private set; }
+
+    public void Destroy()
+    {
+        Destroyed = true;
+        Released();
+    }
+
+    private protected virtual void Released()
+    {
+    }
 }
 
 public sealed class SimulatedBannerAd : NetworkAd, IBannerAd
@@ -217,13 +238,11 @@ public sealed class SimulatedBannerAd : NetworkAd, IBannerAd
         Sync();
     }
 
-    public bool Destroyed { get; private set; }
-
-    public void Destroy()
+    private protected override void Released()
     {
         _wanted = false;
-        Destroyed = true;
-        Sync();
+        if (_view.IsAlive()) GameObject.Destroy(_view);
+        _view = null;
     }
 
     /// <summary>Draws while loaded and wanted; rebuilt after a scene load, as a platform banner outlives scenes.</summary>
@@ -294,6 +313,8 @@ public sealed class FullScreenAd
     }
 
     public GameObject View { get; private set; } = null!;
+
+    internal NetworkAd Ad => _ad;
 
     public Button CloseButton { get; private set; } = null!;
 

@@ -6,13 +6,15 @@ namespace Gridfall.Platform;
 /// The video-ad service, simulated in-process (no advertising network is reachable from a desktop build).
 /// Initialise loads the placements "rewardedVideo" (the default) and "Banner"; each is ready a moment later,
 /// while the machine is online. A shown video is a full-screen overlay that counts down in real time with a
-/// skip button; after any show the placement loads again. Banners are a bar at the bottom centre and, like
+/// skip button; after any show the placement loads again. A video load that cannot finish for want of a
+/// connection retries until <see cref="AdSimulationTimings.RequestTimeoutSeconds"/> have passed, then gives up
+/// with an error, so nobody waits on it for ever. Banners are a bar at the bottom centre and, like
 /// a platform banner, stay up across scene loads until hidden. The forced <see cref="SimulatedOutcome"/>
 /// reaches failure, service errors and no fill.
 /// </summary>
 /// <remarks>
-/// Main thread only. Notifications are queued and delivered by the <see cref="ServicePump"/> in the update
-/// phase of a frame, never inside the call that caused them; one raised while others are delivered waits
+/// Main thread only. Notifications are queued and delivered by the <see cref="ServicePump"/> in the frame's
+/// <see cref="FramePhase.Behaviours"/>, never inside the call that caused them; one raised while others are delivered waits
 /// for the next frame. Listeners are kept once each; destroyed behaviours are dropped quietly.
 /// </remarks>
 public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
@@ -152,6 +154,7 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
     {
         if (placement.State != PlacementState.Idle) return;
         placement.State = PlacementState.Loading;
+        placement.LoadBegan = Now;
         placement.ReadyAt = Now + _timings.LoadSeconds;
     }
 
@@ -165,12 +168,21 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
     {
         bool? online = null;
         bool serviceError = false;
+        bool timedOut = false;
         foreach (var placement in (ReadOnlySpan<Placement>)[_rewarded, _banner])
         {
             if (placement.State != PlacementState.Loading || Now < placement.ReadyAt) continue;
             online ??= _reachability.IsOnline;
             if (online == false)
             {
+                // A player may be waiting on the video, so its request ends; the banner waits on quietly.
+                if (placement == _rewarded && Now - placement.LoadBegan >= _timings.RequestTimeoutSeconds)
+                {
+                    placement.State = PlacementState.Idle;
+                    timedOut = true;
+                    continue;
+                }
+
                 // No connection: try again a moment later, as a platform does when the network comes back.
                 placement.ReadyAt = Now + _timings.LoadSeconds;
                 continue;
@@ -194,6 +206,7 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
         }
 
         if (serviceError) _queue.Enqueue(Notification.Error("Ad service error: the placements could not be loaded"));
+        if (timedOut) _queue.Enqueue(Notification.Error("The video request timed out: no connection"));
     }
 
     private void End(ShowResult result)
@@ -260,6 +273,8 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
         public PlacementState State { get; set; }
 
         public double ReadyAt { get; set; }
+
+        public double LoadBegan { get; set; }
     }
 
     private sealed record PlayingVideo(Placement Placement, double EndsAt, double SkipAt);
