@@ -10,8 +10,8 @@ namespace Gridfall.Engine;
 /// </summary>
 internal sealed unsafe class HeldView : IDisposable
 {
-    /// <summary>The held picture is shown at this brightness, so a card in front of it reads.</summary>
-    public const float Brightness = 0.72f;
+    /// <summary>The held picture is shown a little darker, so a card in front of it reads; a modal cover dims more.</summary>
+    public const float Brightness = 0.85f;
 
     private const int Downscale = 4;
     private const int BlurPasses = 2;
