@@ -7,6 +7,7 @@ public static class Program
     [
         new FrameBenchmark(),
         new RenderBench(),
+        new ReplayBench(),
         new DelegateBenchmark(
             "game",
             "play scene at score 600 on 9x9 and 99x99 arenas, autopilot steering [--frames N (3000)] [--score N (600)]",

@@ -3,3 +3,4 @@ global using Gridfall.Engine;
 global using Debug = Gridfall.Engine.Debug;
 global using Random = Gridfall.Engine.Random;
 global using Gridfall.Platform;
+global using Gridfall.Replays;

@@ -57,6 +57,9 @@ public static class Program
             return NoDisplay;
         }
 
+        // A replay plays on a store of its own, in memory: the player's save is never opened.
+        if (options.Replay is { } replayFile) return ReplayRun.Run(options, replayFile, output, error);
+
         using var stop = new StopSignals();
         using var log = new Log();
         using var slot = SaveSlot.Open(options, log);
@@ -84,6 +87,8 @@ public static class Program
                 return UsageError;
             }
 
+            // Every game played in the window is recorded; with a data folder of its own the replays are kept there.
+            if (!options.Headless) ReplayRecorder.Install(runtime, GameSetup.SceneOptionsOf(options), slot.Folder is { } folder && !slot.OwnedElsewhere ? ReplayLibrary.In(folder) : null);
             // A signal ends the run at the next frame's edge, so the report and the save still go out.
             stop.Received += runtime.Quit;
             if (stop.ExitCode is not null) runtime.Quit();
@@ -91,7 +96,7 @@ public static class Program
             running = true;
             if (!options.Headless)
             {
-                int code = WindowLauncher.Run(runtime, options, error);
+                int code = ReplaySession.RunWindow(runtime, options, error);
                 return stop.ExitCode ?? code;
             }
 

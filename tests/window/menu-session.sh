@@ -8,7 +8,7 @@
 #   tests/window/menu-session.sh [WIDTH HEIGHT] [OUT_DIR]      (default 1280 720 out/menu-session-WxH)
 #
 # The window is moved to the corner and sized to WIDTH x HEIGHT. Clicks are given on the 1280 x 720
-# canvas and scaled to the window. Needs the .NET SDK (it builds the game, unless GRIDFALL_BIN names a
+# canvas and mapped to the window by each widget's anchor. Needs the .NET SDK (it builds the game, unless GRIDFALL_BIN names a
 # build), Xvfb and xdpyinfo, xdotool, ImageMagick's import and convert, and gcc with the X11 headers for
 # the close button (Debian: xvfb x11-utils xdotool imagemagick gcc libx11-dev).
 set -euo pipefail
@@ -59,12 +59,15 @@ ox=$(awk -v w="$width" -v s="$scale" 'BEGIN { print (w - 1280 * s) / 2 }')
 oy=$(awk -v h="$height" -v s="$scale" 'BEGIN { print (h - 720 * s) / 2 }')
 
 # A press held over a few frames: a press and release inside one frame would not reach the game.
-click() {
-    local x y
-    x=$(awk -v c="$1" -v s="$scale" -v o="$ox" 'BEGIN { printf "%d", o + c * s }')
+# Widgets hang from the window's own edges, so a point of a centred widget moves with the window's centre...
+click() { press "$(awk -v c="$1" -v s="$scale" -v o="$ox" 'BEGIN { printf "%d", o + c * s }')" "$2" "${3:-0.4}"; }
+# ...and one of the menu card, which hangs from the left edge, keeps its distance from that edge.
+click_left() { press "$(awk -v c="$1" -v s="$scale" 'BEGIN { printf "%d", c * s }')" "$2" "${3:-0.4}"; }
+press() {
+    local y
     y=$(awk -v c="$2" -v s="$scale" -v o="$oy" 'BEGIN { printf "%d", o + c * s }')
-    xdotool mousemove "$x" "$y" mousedown 1 sleep 0.08 mouseup 1
-    sleep "${3:-0.4}"
+    xdotool mousemove "$1" "$y" mousedown 1 sleep 0.08 mouseup 1
+    sleep "$3"
 }
 key() { xdotool keydown "$1" sleep 0.08 keyup "$1"; sleep "${2:-0.4}"; }
 shot() { import -window root "$out/$1.png"; echo "screenshot $out/$1.png"; }
@@ -118,7 +121,7 @@ echo '{"ints": {"money": 40}, "floats": {}}' >"$data/prefs.json"
 
 start
 shot menu
-click 220 356                    # SHOP
+click_left 220 356                    # SHOP
 shot shop
 click 640 298                    # Mint, 10 coins: bought
 shot shop-bought
@@ -128,13 +131,13 @@ click 348 490 0.25               # Rose, 50 coins with 30 left: refused
 shot shop-refused
 sleep 2
 click 640 590                    # BACK
-click 220 436                    # SETTINGS
+click_left 220 436                    # SETTINGS
 shot settings
 click 640 555                    # BACK
 expect "money after buying Mint" "$(stored money)" 30
 expect "the skin worn" "$(stored skin)" 1
 expect "Mint owned" "$(stored has1)" 1
-click 220 276 0.45               # PLAY
+click_left 220 276 0.45               # PLAY
 shot game-new-skin
 sleep 0.1
 shot game-new-skin-2
@@ -142,7 +145,7 @@ key Escape
 shot pause
 click 640 462 1                  # MENU
 shot menu-again
-click 220 516                    # QUIT
+click_left 220 516                    # QUIT
 finish
 expect "the skin after quitting" "$(stored skin)" 1
 
@@ -169,7 +172,7 @@ echo "after the late game: bestscore $(stored bestscore)"
 # The window's close button: a coin change made in the menu must be on disk after the window closes.
 money=$(stored money)
 start
-click 220 356                    # SHOP
+click_left 220 356                    # SHOP
 click 932 298                    # Violet, 25 coins: bought
 "$data/close-window" "$window"
 finish

@@ -4,13 +4,15 @@ namespace Gridfall.Engine;
 /// One running game: clock, objects, scheduler, physics, scenes, store. <see cref="Frame"/> runs one frame,
 /// one <see cref="FramePhase"/> after another:
 /// <list type="number">
-/// <item><see cref="FramePhase.Clock"/>: unscaled delta from the host (clamped to 1/3 s), scaled delta,
+/// <item><see cref="FramePhase.Clock"/>: unscaled delta from the host, or from the <see cref="Journal"/>
+/// (clamped to 1/3 s), scaled delta,
 /// elapsed times, frame count; the audio output is told how much real time went by.</item>
 /// <item><see cref="FramePhase.Physics"/>: the scaled delta is accumulated; while it holds a 0.02 s step (at
 /// most 8 a frame): physics-step hooks, transforms pushed to bodies, the world stepped, dynamic bodies pulled
 /// back, then contact hooks. At time scale 0 no step runs. A frame in which time runs but no step falls still
 /// tests the trigger contacts of the colliders changed since the last test (see <see cref="PhysicsWorld"/>).</item>
-/// <item><see cref="FramePhase.Input"/>: the input snapshot (window host only).</item>
+/// <item><see cref="FramePhase.Input"/>: the input snapshot (window host only); a <see cref="Journal"/> sees
+/// it, or supplies it.</item>
 /// <item><see cref="FramePhase.Ui"/>: pointer routing to the widgets (button clicks and slider drags).</item>
 /// <item><see cref="FramePhase.Behaviours"/>: first-frame hooks of behaviours not yet started, then every-frame
 /// hooks, in creation order. Objects made during this phase start in the next frame. Physics-step hooks, like
@@ -91,6 +93,24 @@ public sealed class Runtime : IDisposable
     /// <summary><see cref="FramePhase.Render"/>, set by the window host: draw the frame.</summary>
     public Action? RenderPhase { get; set; }
 
+    /// <summary>Sees each frame's delta and input snapshot (a recorder), or supplies them (a replay).</summary>
+    public IFrameJournal? Journal { get; set; }
+
+    /// <summary>Where this runtime stands between frames.</summary>
+    public RuntimeMark Mark => new(Clock.FrameCount, Clock.ScaledTime, Clock.UnscaledTime, Clock.TimeScale, _physicsAccumulator, Random.Draws);
+
+    /// <summary>
+    /// Puts a runtime that has run no frame yet where <paramref name="mark"/> says: clock, physics backlog and the
+    /// generator's place in its sequence (the seed must be the recorded one). Objects and scenes are the caller's.
+    /// </summary>
+    public void ResumeFrom(RuntimeMark mark)
+    {
+        if (Clock.FrameCount != 0) throw new InvalidOperationException("a runtime can only resume from a mark before its first frame");
+        Clock.ResumeAt(mark.Frame, mark.ScaledTime, mark.UnscaledTime, mark.TimeScale);
+        _physicsAccumulator = mark.PhysicsBacklog;
+        Random.Skip(mark.RandomDraws - Random.Draws);
+    }
+
     public bool QuitRequested { get; internal set; }
 
     /// <summary>The game asked to keep the screen awake.</summary>
@@ -100,9 +120,11 @@ public sealed class Runtime : IDisposable
     public void Frame(double unscaledDelta)
     {
         t_current = this;
+        if (Journal is { } journal) unscaledDelta = journal.Clock(unscaledDelta);
         Clock.Advance(unscaledDelta);
         StepPhysics();
         InputPhase?.Invoke();
+        Journal?.Input(Input);
         RouteUi();
         RunBehaviours();
         Scheduler.RunDue();
@@ -113,6 +135,13 @@ public sealed class Runtime : IDisposable
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Takes a quit back and makes this runtime current again: the game goes on after another ran (a replay).</summary>
+    public void ResumeAfterQuit()
+    {
+        QuitRequested = false;
+        t_current = this;
+    }
 
     /// <summary>Registers a service of the game (ad services, settings) for this runtime.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;

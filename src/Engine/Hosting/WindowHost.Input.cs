@@ -99,13 +99,13 @@ public sealed partial class WindowHost
     /// release, and a key tapped between two frames reads as pressed (not held) in the next one: the host
     /// listens while it waits between frames.
     /// </summary>
-    private void ReadInput()
+    private void ReadInput(InputState input)
     {
-        var input = _runtime.Input;
         input.ClearEdges();
 
         Listen();
         var view = CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _runtime.Ui.View = view;
         bool touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);

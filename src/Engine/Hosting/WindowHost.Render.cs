@@ -18,6 +18,7 @@ public sealed partial class WindowHost
     private double _frameStart;
     private double _lastWork;
     private bool _overlay;
+    private string? _capture;
 
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
     public double MeanFrameSeconds
@@ -45,9 +46,17 @@ public sealed partial class WindowHost
         {
             _render.Draw(_runtime, width, height);
             var view = CanvasView.Fit(width, height);
+            _runtime.Ui.View = view;
             _ui.Draw(_runtime, view);
+            if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
             if (_overlay) DrawOverlay(view);
+            if (_capture is { } requested)
+            {
+                _capture = null;
+                Capture(requested);
+            }
+
             if (_options.Screenshot is { } path && Frames + 1 >= _options.Frames)
             {
                 Capture(path);
@@ -84,7 +93,13 @@ public sealed partial class WindowHost
         _intervalCount = Math.Min(_intervalCount + 1, AverageOver);
     }
 
-    /// <summary>Frame time, rate, time spent before the picture is handed over, and triangles, top right.</summary>
+    /// <summary>Writes the picture of the next frame drawn to <paramref name="path"/> as PNG.</summary>
+    public void RequestScreenshot(string path) => _capture = path;
+
+    /// <summary>
+    /// Frame time, rate, time spent before the picture is handed over, and triangles, in the bottom-right
+    /// corner: the one corner where neither the menu nor the game keeps a widget.
+    /// </summary>
     private void DrawOverlay(CanvasView view)
     {
         double mean = MeanFrameSeconds;
@@ -102,7 +117,7 @@ public sealed partial class WindowHost
         int pixels = Math.Max(8, (int)MathF.Round(Label.Small * 0.8f * view.Scale));
         var size = _ui.Text.Measure(text[..n], pixels, 1f);
         float pad = 10 * view.Scale;
-        var box = new Rectangle(Raylib.GetScreenWidth() - size.X - pad * 3, pad, size.X + pad * 2, size.Y + pad * 2);
+        var box = new Rectangle(Raylib.GetScreenWidth() - size.X - pad * 3, Raylib.GetScreenHeight() - size.Y - pad * 3, size.X + pad * 2, size.Y + pad * 2);
         Raylib.DrawRectangleRec(box, new Color(8, 10, 16, 190));
         var inner = new Rectangle(box.X + pad, box.Y + pad, size.X, size.Y);
         _ui.Text.Draw(text[..n], inner, pixels, 1f, TextAlign.Left, false, new Color(235, 240, 245, 255), false);

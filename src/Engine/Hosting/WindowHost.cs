@@ -31,6 +31,7 @@ public sealed partial class WindowHost : IDisposable
     private readonly UiRenderer _ui;
     private readonly DeviceAudio? _audio;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly InputState _live = new();
     private bool _finished;
     private bool _disposed;
 
@@ -60,7 +61,9 @@ public sealed partial class WindowHost : IDisposable
         if (_audio is not null) runtime.Audio = _audio;
 
         runtime.Ui.LiveInput = true;
-        runtime.InputPhase = ReadInput;
+        runtime.Ui.View = CanvasView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A paced run reads the player's input for the pacer; the game's frames get theirs from the journal.
+        if (options.Pacer is null) runtime.InputPhase = () => ReadInput(_runtime.Input);
         runtime.RenderPhase = Render;
     }
 
@@ -108,15 +111,44 @@ public sealed partial class WindowHost : IDisposable
             double delta = _options.FixedFrameSeconds ?? (Frames == 0 ? firstDelta : now - last);
             last = now;
             _frameStart = now;
-            _runtime.Frame(delta);
+            if (_options.Pacer is { } pacer) Paced(pacer, delta);
+            else _runtime.Frame(delta);
             Frames++;
             RecordFrame(delta);
+            _options.AfterFrame?.Invoke(this);
             NotePlacement();
             if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
             PaceAndListen(now);
         }
 
         if (_runtime.Store.IsDirty) _runtime.Store.Flush();
+    }
+
+    /// <summary>One tick of a paced run: the pacer's frames, drawn once, or the held picture drawn again.</summary>
+    private void Paced(IFramePacer pacer, double delta)
+    {
+        ReadInput(_live);
+        int frames = pacer.FramesThisTick(_live);
+        if (frames < 0)
+        {
+            _finished = true;
+            return;
+        }
+
+        if (frames == 0)
+        {
+            Render();
+            return;
+        }
+
+        _runtime.RenderPhase = null;
+        for (int i = 0; i < frames && !_runtime.QuitRequested; i++)
+        {
+            if (i == frames - 1) _runtime.RenderPhase = Render;
+            _runtime.Frame(delta);
+        }
+
+        _runtime.RenderPhase = Render;
     }
 
     public void Dispose()
@@ -126,6 +158,7 @@ public sealed partial class WindowHost : IDisposable
         _runtime.InputPhase = null;
         _runtime.RenderPhase = null;
         _runtime.Ui.LiveInput = false;
+        _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
         _ui.Dispose();
         _fonts.Dispose();

@@ -47,6 +47,25 @@ public sealed record WindowOptions
     /// <summary>Open the sound device (when there is one).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Runs after each frame (a scripted run drives the game and asks for pictures from here).</summary>
+    public Action<WindowHost>? AfterFrame { get; init; }
+
     /// <summary>Start with the frame-time overlay shown (F3 toggles it).</summary>
     public bool ShowFrameTime { get; init; }
+
+    /// <summary>
+    /// Decides, each tick, how many frames run (a replay viewer: pause, slow and fast play); null runs one frame
+    /// a tick. With a pacer the game's frames take no input of their own: the runtime's journal supplies it.
+    /// </summary>
+    public IFramePacer? Pacer { get; init; }
+
+    /// <summary>Widgets of another runtime drawn over the game's own (a viewer's controls); they take no input.</summary>
+    public Runtime? Overlay { get; init; }
+}
+
+/// <summary>Paces a window run frame by frame, from the input the player gives it now.</summary>
+public interface IFramePacer
+{
+    /// <summary>Before each tick: frames to run (0 holds the picture, a negative number ends the run).</summary>
+    int FramesThisTick(InputState live);
 }

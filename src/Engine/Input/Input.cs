@@ -43,7 +43,7 @@ public enum InputDevice : byte
 /// and left stick, and whether a gamepad is plugged in. The window host fills it in
 /// <see cref="FramePhase.Input"/>; headless tests may set it by hand.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];

@@ -121,7 +121,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        var projection = Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        var projection = camera.Projection(aspect);
         MultiplyMatrix(projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
@@ -137,10 +137,14 @@ public sealed unsafe partial class RenderSystem : IDisposable
     }
 
     /// <summary>Where <paramref name="world"/> shows in a window of the given size (pixels, y down); null behind the camera.</summary>
-    public static Vector2? WorldToScreen(Camera camera, Vector3 world, int width, int height)
+    public static Vector2? WorldToScreen(Camera camera, Vector3 world, int width, int height) =>
+        WorldToScreen(camera, camera.transform.position, world, width, height);
+
+    /// <summary>Where <paramref name="world"/> would show with the camera standing at <paramref name="eye"/> in its own pose.</summary>
+    public static Vector2? WorldToScreen(Camera camera, Vector3 eye, Vector3 world, float width, float height)
     {
         var t = camera.transform;
-        var clip = Vector4.Transform(new Vector4(world, 1), ViewOf(t.position, t.forward, t.up) * Perspective(camera.FieldOfView, width / (float)height, camera.Near, camera.Far));
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewOf(eye, t.forward, t.up) * camera.Projection(width / height));
         if (clip.W <= 1e-6f) return null;
         return new Vector2((clip.X / clip.W + 1) * 0.5f * width, (1 - clip.Y / clip.W) * 0.5f * height);
     }

@@ -57,5 +57,11 @@ public class MemoryStore : IKeyValueStore
     public bool HasKey(string key) => Ints.ContainsKey(key) || Floats.ContainsKey(key);
 
     public virtual void Flush() => IsDirty = false;
+
+    /// <summary>A copy of every integer, ordered by key: what a replay seeds its own store with.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> IntEntries() => Ints.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
+
+    /// <summary>A copy of every float, ordered by key.</summary>
+    public IReadOnlyList<KeyValuePair<string, float>> FloatEntries() => Floats.OrderBy(e => e.Key, StringComparer.Ordinal).ToArray();
 }
 

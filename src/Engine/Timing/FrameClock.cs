@@ -34,10 +34,21 @@ public sealed class FrameClock
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Clamps a host's delta as <see cref="Advance"/> does: NaN and negatives are 0, at most <see cref="MaxDelta"/>.</summary>
+    public static double Clamp(double unscaledDelta) =>
+        double.IsNaN(unscaledDelta) || unscaledDelta < 0 ? 0 : Math.Min(unscaledDelta, MaxDelta);
+
+    internal void ResumeAt(long frames, double scaledTime, double unscaledTime, float timeScale)
+    {
+        FrameCount = frames;
+        ScaledTime = scaledTime;
+        UnscaledTime = unscaledTime;
+        TimeScale = timeScale;
+    }
+
     internal void Advance(double unscaledDelta)
     {
-        if (double.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
-        if (unscaledDelta > MaxDelta) unscaledDelta = MaxDelta;
+        unscaledDelta = Clamp(unscaledDelta);
         UnscaledDeltaTime = (float)unscaledDelta;
         DeltaTime = (float)unscaledDelta * _timeScale;
         UnscaledTime += unscaledDelta;

@@ -2,10 +2,16 @@ using System.Numerics;
 
 namespace Gridfall.Engine;
 
-/// <summary>A widget's rectangle on the reference canvas, after anchoring and scaling.</summary>
+/// <summary>A widget's rectangle on the canvas (canvas units, y down), after anchoring and scaling.</summary>
 public readonly record struct UiRect(Vector2 Center, Vector2 Half, Vector2 Scale)
 {
-    public static readonly UiRect Canvas = new(new Vector2(Widget.CanvasWidth / 2, Widget.CanvasHeight / 2), new Vector2(Widget.CanvasWidth / 2, Widget.CanvasHeight / 2), Vector2.One);
+    /// <summary>The reference canvas, as it is laid out without a window.</summary>
+    public static readonly UiRect Canvas = Covering(CanvasView.Reference.Size);
+
+    /// <summary>The whole canvas of <paramref name="size"/> canvas units: the rectangle that root widgets hang in.</summary>
+    public static UiRect Covering(Vector2 size) => new(size / 2, size / 2, Vector2.One);
+
+    public Vector2 Max => Center + Half;
 
     public Vector2 Min => Center - Half;
 
@@ -48,15 +54,25 @@ public sealed class UiSystem
 
     internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
 
-    public static UiRect RectOf(Widget widget)
+    /// <summary>
+    /// How the canvas meets the window; the window host sets it each frame from the window's size, and
+    /// without a window it stays the 1280 × 720 reference. Root widgets anchor to this canvas's edges.
+    /// </summary>
+    public CanvasView View { get; set; } = CanvasView.Reference;
+
+    /// <summary>The widget's rectangle on the current runtime's canvas.</summary>
+    public static UiRect RectOf(Widget widget) => RectOf(widget, UiRect.Covering((Runtime.Current?.Ui.View ?? CanvasView.Reference).Size));
+
+    /// <summary>The widget's rectangle when its root hangs in <paramref name="canvas"/>.</summary>
+    public static UiRect RectOf(Widget widget, UiRect canvas)
     {
-        var parentRect = UiRect.Canvas;
+        var parentRect = canvas;
         for (var p = widget.transform.parent; p is not null; p = p.parent)
         {
             var pw = p.gameObject.GetComponent<Widget>();
             if (pw is not null)
             {
-                parentRect = RectOf(pw);
+                parentRect = RectOf(pw, canvas);
                 break;
             }
         }
@@ -65,7 +81,11 @@ public sealed class UiSystem
         var local = widget.transform.localScale;
         var scale = parentRect.Scale * new Vector2(local.X, local.Y);
         var center = anchor + widget.Offset * parentRect.Scale;
-        return new UiRect(center, widget.Size / 2 * scale, scale);
+        var size = widget.Size;
+        // A filling widget takes its parent's own (unscaled) extent along that axis.
+        if ((widget.Fill & Fill.Width) != 0 && parentRect.Scale.X != 0) size.X = parentRect.Half.X * 2 / parentRect.Scale.X;
+        if ((widget.Fill & Fill.Height) != 0 && parentRect.Scale.Y != 0) size.Y = parentRect.Half.Y * 2 / parentRect.Scale.Y;
+        return new UiRect(center, size / 2 * scale, scale);
     }
 
     public static Vector2 AnchorDirection(Anchor anchor) => anchor switch
@@ -229,8 +249,8 @@ public sealed class UiSystem
 }
 
 /// <summary>
-/// Orders widgets as a depth-first walk of the scene would meet them. Ancestor chains are compared from
-/// the root down; the buffers are kept so sorting allocates nothing.
+/// Orders widgets by their root's <see cref="Widget.Layer"/>, then as a depth-first walk of the scene would
+/// meet them. Ancestor chains are compared from the root down; the buffers are kept so sorting allocates nothing.
 /// </summary>
 internal sealed class HierarchyOrder : IComparer<Widget>
 {
@@ -250,7 +270,11 @@ internal sealed class HierarchyOrder : IComparer<Widget>
         if (depth == _b.Count) return 1;
         var ta = _a[depth];
         var tb = _b[depth];
-        if (depth == 0) return ta.gameObject.Id.CompareTo(tb.gameObject.Id);
+        if (depth == 0)
+        {
+            int layers = LayerOf(ta).CompareTo(LayerOf(tb));
+            return layers != 0 ? layers : ta.gameObject.Id.CompareTo(tb.gameObject.Id);
+        }
         var siblings = _a[depth - 1].Children;
         for (int i = 0; i < siblings.Count; i++)
         {
@@ -260,6 +284,8 @@ internal sealed class HierarchyOrder : IComparer<Widget>
 
         return 0;
     }
+
+    private static int LayerOf(Transform root) => root.gameObject.GetComponent<Widget>()?.Layer ?? 0;
 
     private static int IndexOf(Widget w)
     {

@@ -16,6 +16,16 @@ public enum Anchor : byte
     BottomRight,
 }
 
+/// <summary>Axes along which a widget takes its parent's (or the window's) full extent instead of its own size.</summary>
+[Flags]
+public enum Fill : byte
+{
+    None = 0,
+    Width = 1,
+    Height = 2,
+    Both = Width | Height,
+}
+
 public enum TextAlign : byte
 {
     Left,
@@ -24,8 +34,9 @@ public enum TextAlign : byte
 }
 
 /// <summary>
-/// Base of the UI widgets. Widgets are laid out on a 1280 × 720 reference canvas scaled to the window:
-/// the widget's centre sits at its <see cref="Anchor"/> point of the parent widget's rectangle (or the
+/// Base of the UI widgets. Widgets are laid out on a 1280 × 720 reference canvas scaled to the window by
+/// the smaller fit and grown along the longer side to cover it (<see cref="CanvasView"/>): the widget's
+/// centre sits at its <see cref="Anchor"/> point of the parent widget's rectangle (or the window's
 /// canvas) plus <see cref="Offset"/> (canvas units, y down). It draws scaled by its object's local scale
 /// about its own centre, children inside parents, later siblings on top. Inactive objects neither draw
 /// nor take input.
@@ -40,6 +51,15 @@ public abstract class Widget : Component
     public Vector2 Offset { get; set; }
 
     public Vector2 Size { get; set; } = new(160, 48);
+
+    /// <summary>Takes the parent's extent along these axes (a modal dim covers the whole window).</summary>
+    public Fill Fill { get; set; }
+
+    /// <summary>
+    /// On a root widget: its tree draws above every root tree of a lower layer, whatever the order they
+    /// were made in (a dim made before a banner still covers it). Ignored below the root.
+    /// </summary>
+    public int Layer { get; set; }
 
     /// <summary>Takes pointer input (and blocks it from widgets below).</summary>
     public virtual bool TakesInput => false;

@@ -7,14 +7,17 @@ public static class GameSetup
     public static void Configure(Runtime runtime, LaunchOptions options)
     {
         AdServices.Install(runtime, options.Settings);
-        GameScenes.Register(runtime, new SceneOptions
-        {
-            Arena = options.Arena ?? 9,
-            StartScore = options.Score ?? 0,
-            Autopilot = options.Autopilot,
-            FirstMoveWait = !options.Headless && !options.Autopilot,
-        });
+        GameScenes.Register(runtime, SceneOptionsOf(options));
     }
+
+    public static SceneOptions SceneOptionsOf(LaunchOptions options) => new()
+    {
+        Arena = options.Arena ?? 9,
+        StartScore = options.Score ?? 0,
+        Autopilot = options.Autopilot,
+        // A player in the window starts the clock with a first move; a scripted run does not wait for one.
+        FirstMoveWait = !options.Headless && !options.Autopilot && options.Tour is null,
+    };
 
     public static string FirstScene(LaunchOptions options) => options.Scene ?? GameScenes.First;
 

@@ -29,6 +29,10 @@ public static class LaunchCommand
         var score = new Option<int?>("--score") { Description = "Starting score", HelpName = "N" };
         var arena = new Option<int?>("--arena") { Description = "Arena side in tiles (odd, 1 to 99)", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the game steer the avatar" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded game (with --headless: check that it ends as recorded)", HelpName = "FILE" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 1280)", HelpName = "N" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 720)", HelpName = "N" };
+        var tour = new Option<string?>("--tour") { Description = "Visit every screen, save a screenshot of each in DIR, and quit", HelpName = "DIR" };
 
         // An empty value would otherwise mean the default folder, which is the player's real save.
         dataDir.Validators.Add(r =>
@@ -40,10 +44,12 @@ public static class LaunchCommand
         Check(fps, n => n is >= 1 and <= LaunchOptions.MaxFps, $"from 1 to {LaunchOptions.MaxFps}");
         Check(score, n => n >= 0, "0 or more");
         Check(arena, n => n is >= 1 and <= LaunchOptions.MaxArena && n % 2 == 1, $"an odd number from 1 to {LaunchOptions.MaxArena}");
+        Check(width, n => n is >= LaunchOptions.MinWidth and <= LaunchOptions.MaxSide, $"from {LaunchOptions.MinWidth} to {LaunchOptions.MaxSide}");
+        Check(height, n => n is >= LaunchOptions.MinHeight and <= LaunchOptions.MaxSide, $"from {LaunchOptions.MinHeight} to {LaunchOptions.MaxSide}");
 
         var root = new RootCommand("Gridfall: steer over a grid of tiles and survive the attacks.")
         {
-            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot,
+            headless, frames, seed, dataDir, scene, fps, screenshot, score, arena, autopilot, replay, width, height, tour,
         };
 
         var overrides = new List<string>();
@@ -78,6 +84,10 @@ public static class LaunchCommand
             Score = result.GetValue(score),
             Arena = result.GetValue(arena),
             Autopilot = result.GetValue(autopilot),
+            Replay = result.GetValue(replay),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Tour = result.GetValue(tour),
             SettingOverrides = overrides,
         };
         return new LaunchParse(options, errors, result);

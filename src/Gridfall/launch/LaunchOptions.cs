@@ -9,6 +9,9 @@ public sealed record LaunchOptions
     public const int DefaultFps = 60;
     public const int MaxFps = 1000;
     public const int MaxArena = 99;
+    public const int MinWidth = 320;
+    public const int MinHeight = 180;
+    public const int MaxSide = 7680;
 
     /// <summary>Run with no window, audio or input, then print a one-line JSON report.</summary>
     public bool Headless { get; init; }
@@ -39,6 +42,17 @@ public sealed record LaunchOptions
 
     /// <summary>Let the game steer the avatar itself.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>A replay file to play instead of a game.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The window's size in pixels; null keeps the 1280 × 720 default.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>A folder to visit every screen in, saving a screenshot of each, before quitting.</summary>
+    public string? Tour { get; init; }
 
     /// <summary>
     /// A run that plays by itself (headless, the autopilot, the hazard showcase): it keeps nothing in the

@@ -14,35 +14,46 @@ public static class WindowLauncher
     /// <summary>The game's one typeface, shipped beside the program.</summary>
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "GridfallSans-Regular.ttf");
 
-    /// <summary>Runs until the window closes; returns the process exit code.</summary>
-    public static int Run(Runtime runtime, LaunchOptions options, TextWriter error)
+    /// <summary>Runs until the window closes; returns the process exit code. A replay viewer brings its pacer and overlay.</summary>
+    public static int Run(Runtime runtime, LaunchOptions options, TextWriter error, IFramePacer? pacer = null, Runtime? overlay = null)
     {
         _ = error;
+        var tour = options.Tour is { } folder ? new ScreenTour(runtime, GameSetup.SceneOptionsOf(options), folder) : null;
         var settings = PlayerSettings.Of(runtime);
-        var placement = settings.Window;
+        // A tour draws at the size it was given, windowed, and leaves the player's window where it was.
+        var placement = tour is null ? settings.Window : null;
         WindowHost? opened = null;
         Action? follow = null;
         int code = WindowHost.Run(runtime, new WindowOptions
         {
-            Fps = options.Fps ?? settings.FpsCap,
-            Width = placement?.Width ?? 1280,
-            Height = placement?.Height ?? 720,
+            // A tour on its fixed step runs as fast as the machine draws.
+            Fps = tour is not null ? 0 : options.Fps ?? settings.FpsCap,
+            Width = options.Width ?? placement?.Width ?? 1280,
+            Height = options.Height ?? placement?.Height ?? 720,
             Position = placement is { } p ? new Vector2(p.X, p.Y) : null,
-            Fullscreen = settings.Fullscreen,
-            Vsync = settings.Vsync,
+            Fullscreen = tour is null && settings.Fullscreen,
+            Vsync = tour is null && settings.Vsync,
             Screenshot = options.Screenshot,
             Frames = options.Frames ?? 60,
             QuitAfterFrames = options.Screenshot is null ? options.Frames : null,
             FontPath = File.Exists(FontPath) ? FontPath : null,
+            Pacer = pacer,
+            Overlay = overlay,
+            // A tour runs on a fixed step, so each picture shows the same moment on any machine.
+            FixedFrameSeconds = tour is null ? null : 1.0 / 60,
+            AfterFrame = tour is null ? null : tour.AfterFrame,
+            // A tour takes pictures only; it leaves the sound device alone.
+            Audio = tour is null,
         }, host =>
         {
             opened = host;
+            if (tour is not null) return;
             follow = Follow(host, settings, fixedFps: options.Fps is not null);
             if (string.Equals(options.Settings[ProbeSetting], "true", StringComparison.OrdinalIgnoreCase)) WindowProbe.Attach(runtime, host, Console.Out);
         });
 
         if (follow is not null) settings.Changed -= follow;
-        if (opened is not null && opened.Placement.Width > 0)
+        if (tour is null && opened is not null && opened.Placement.Width > 0)
         {
             settings.Window = opened.Placement;
             settings.NotifyChanged();

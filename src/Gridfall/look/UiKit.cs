@@ -9,6 +9,15 @@ public static class UiKit
 {
     public const float ButtonHeight = 60f;
 
+    /// <summary>Root layer of the modal screens: above the HUD, the menu and the banner, whenever they were made.</summary>
+    public const int ModalLayer = 10;
+
+    /// <summary>Root layer of what covers even the modals: the loading panel and a playing video.</summary>
+    public const int TopLayer = 20;
+
+    /// <summary>Room a caption keeps from each end of its button, so no text touches a button's edge.</summary>
+    public const float CaptionMargin = 14f;
+
     /// <summary>A widget's object, placed under <paramref name="parent"/> when given.</summary>
     public static T Node<T>(string name, GameObject? parent, Anchor anchor, Vector2 offset, Vector2 size)
         where T : Widget, new()
@@ -22,16 +31,26 @@ public static class UiKit
         return widget;
     }
 
-    /// <summary>A full-screen modal layer: dims what is behind and swallows its clicks.</summary>
+    /// <summary>A modal layer over the whole window: dims everything behind it (the banner too) and swallows its clicks.</summary>
     public static GameObject Modal(string name, bool shown = false)
     {
-        var dim = Node<Panel>(name, null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
+        var dim = Screen<Panel>(name, ModalLayer);
         dim.Color = Palette.Overlay;
         dim.Roundness = 0;
         dim.BlocksInput = true;
         dim.Modal = true;
         dim.gameObject.SetActive(shown);
         return dim.gameObject;
+    }
+
+    /// <summary>A root widget that covers the whole window, on <paramref name="layer"/>.</summary>
+    public static T Screen<T>(string name, int layer)
+        where T : Widget, new()
+    {
+        var screen = Node<T>(name, null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
+        screen.Fill = Fill.Both;
+        screen.Layer = layer;
+        return screen;
     }
 
     /// <summary>
@@ -79,10 +98,13 @@ public static class UiKit
         button.TextColor = Palette.Text;
         button.FontSize = fontSize;
         button.Roundness = 0.45f;
-        if (caption.Length > 0) Text(name + " caption", button.gameObject, caption, fontSize, Anchor.Center, Vector2.Zero, size);
+        if (caption.Length > 0) Text(name + " caption", button.gameObject, caption, fontSize, Anchor.Center, Vector2.Zero, CaptionBox(size));
         if (onClick is not null) button.Clicked += onClick;
         return button;
     }
+
+    /// <summary>The box a caption of a button of <paramref name="size"/> is fitted into (text too wide for it is drawn smaller).</summary>
+    public static Vector2 CaptionBox(Vector2 size) => new(Math.Max(1f, size.X - 2 * CaptionMargin), size.Y);
 
     /// <summary>The caption label of a <see cref="Button(string, GameObject?, string, Anchor, Vector2, Vector2, Action?, bool, int)"/>.</summary>
     public static Label CaptionOf(Button button) => button.gameObject.GetComponentInChildren<Label>()!;

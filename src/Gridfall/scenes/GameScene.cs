@@ -11,6 +11,15 @@ public static class GameScene
     public static readonly Vector3 CameraPosition = new(0, 13, -7);
     public const float CameraFieldOfView = 24f;
 
+    /// <summary>Tiles across the view of a larger arena: the camera backs off to show this many, then follows.</summary>
+    public const int ViewTiles = 11;
+
+    /// <summary>
+    /// Canvas units the play scene's HUD keeps at each edge (left, top, right, bottom): the joystick and the
+    /// level-up banner at the left, the score row, the hint. The 16:9 view already fits inside them.
+    /// </summary>
+    public static readonly Vector4 HudMargins = new(330, 120, 330, 70);
+
     public static void Build(Runtime runtime, SceneOptions options, Template?[] hazards)
     {
         var sounds = Sounds.Of(runtime);
@@ -53,7 +62,8 @@ public static class GameScene
     {
         int n = options.Arena;
         float half = n * Pitch / 2;
-        float reach = Math.Max(1f, n / 9f);
+        // Up to 9 tiles the camera stands as designed; beyond, it backs off to show ViewTiles and rides along.
+        float reach = Math.Clamp(n, 9, ViewTiles) / 9f;
 
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera };
         camera.transform.position = CameraPosition * reach;
@@ -62,7 +72,21 @@ public static class GameScene
         lens.FieldOfView = CameraFieldOfView;
         lens.Background = Palette.Background;
         lens.Far = 400f;
-        camera.AddComponent<cam>();
+        var follow = camera.AddComponent<cam>();
+        if (n > 9)
+        {
+            follow.follow = true;
+            follow.offset = camera.transform.position;
+            // The focus stops a little short of where the view would meet the arena's edge, so an avatar at
+            // the wall still stands well inside the view, with a strip of the world beyond it.
+            follow.roam = Math.Max(0, half - (ViewTiles - 3) * Pitch / 2);
+        }
+
+        var framing = camera.AddComponent<ViewFraming>();
+        framing.lens = lens;
+        framing.eye = camera.transform.position;
+        framing.extent = Math.Min(half, ViewTiles * Pitch / 2);
+        framing.margins = HudMargins;
 
         var sun = new GameObject("light");
         sun.transform.eulerAngles = new Vector3(55, -35, 0);
@@ -120,7 +144,10 @@ public static class GameScene
     }
 }
 
-public sealed record ArenaParts(gameControl Controller, GameObject Camera);
+public sealed record ArenaParts(gameControl Controller, GameObject Camera)
+{
+    public ViewFraming Framing => Camera.GetComponent<ViewFraming>()!;
+}
 
 /// <summary>
 /// Starts a game as if it had reached <see cref="Score"/>. Made before the controller, it sets the score before

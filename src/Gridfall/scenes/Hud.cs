@@ -23,6 +23,9 @@ public sealed record HudParts(
 /// </summary>
 public static class Hud
 {
+    /// <summary>The pop-up line's box: wide enough for "LEVEL 99", narrow enough to stay off the arena.</summary>
+    public static readonly Vector2 MessageSize = new(260, 60);
+
     /// <summary>Medals on the game-over panel, at the scores where bombs, blasters and leaves join in.</summary>
     private static readonly (string Text, int Score, ColorF Color)[] Medals =
     {
@@ -36,6 +39,8 @@ public static class Hud
     {
         var root = new GameObject("hud");
 
+        // A dark pill under the score and best keeps them readable over cream and red tiles alike.
+        UiKit.Pill("score pill", null, Anchor.Top, new Vector2(0, 62), new Vector2(230, 108));
         var score = UiKit.Text("score", null, "0", Label.Large, Anchor.Top, new Vector2(0, 50), new Vector2(320, 76));
         var best = UiKit.Text("best", null, "BEST 0", Label.Small, Anchor.Top, new Vector2(0, 100), new Vector2(320, 28), Palette.TextDim);
         var bestValue = best.gameObject.AddComponent<prefgetter>();
@@ -53,19 +58,23 @@ public static class Hud
         coinValue.text = coins;
         coinValue.code = "money";
 
-        var popup = UiKit.Popup("message", null, Anchor.Center, new Vector2(0, -190), new Vector2(440, 70));
+        // Under the level pill: off the arena at every window shape, and clear of the score row.
+        var popup = UiKit.Popup("message", null, Anchor.TopLeft, new Vector2(150, 134), MessageSize);
         root.AddComponent<LevelUpNotice>().banner = LevelBanner.Build();
         SaveNoticeLabel.Add();
 
-        // Only the first game needs telling how to move: the hint goes at the first death and a revive
-        // does not bring it back.
+        // Only the first game on a new save needs telling how to move: the hint fades at the first steer or
+        // after a few seconds, goes at the first death, and a revive does not bring it back.
         var hint = UiKit.Pill("control hint", null, Anchor.Bottom, new Vector2(0, -40), new Vector2(660, 44));
-        var hintText = UiKit.Text("control hint text", hint.gameObject, "", Label.Small, Anchor.Center, Vector2.Zero, new Vector2(660, 44), Palette.TextDim);
+        var hintText = UiKit.Text("control hint text", hint.gameObject, "", Label.Small, Anchor.Center, Vector2.Zero, new Vector2(640, 44), Palette.TextDim);
         var glyphs = hint.gameObject.AddComponent<DeviceHint>();
         glyphs.label = hintText;
         glyphs.keyboard = "Move: arrows, WASD or drag the stick      Pause: Esc or P";
         glyphs.gamepad = "Move: left stick or d-pad      Pause: Start";
         hint.gameObject.AddComponent<dst_gameOver>();
+        var fade = hint.gameObject.AddComponent<ControlHint>();
+        fade.pill = hint;
+        fade.text = hintText;
 
         var audioPlayer = root.AddComponent<volume>();
         audioPlayer.myA = controller.gameObject.GetComponent<AudioSource>();
@@ -125,7 +134,8 @@ public static class Hud
     private static GameObject GameOverPanel()
     {
         var modal = UiKit.Modal("game over");
-        var card = UiKit.Card("game over card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(520, 500), modal: true).gameObject;
+        // Grown downward for WATCH REPLAY: the top edge stays where the new-best ribbon sits on it.
+        var card = UiKit.Card("game over card", modal, Anchor.Center, new Vector2(0, 55), new Vector2(520, 570), modal: true).gameObject;
         UiKit.Text("game over title", card, "GAME OVER", Label.Large, Anchor.Top, new Vector2(0, 58), new Vector2(480, 80));
         UiKit.Text("score caption", card, "SCORE", Label.Small, Anchor.Top, new Vector2(0, 112), new Vector2(480, 28), Palette.TextDim);
         var scoreLine = UiKit.Text("final score", card, "0", Label.Large, Anchor.Top, new Vector2(0, 158), new Vector2(480, 76));
@@ -150,10 +160,23 @@ public static class Hud
         }
 
         SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 350), primary: true, width: 320).FocusFirst = true;
-        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 424), width: 156);
-        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 424), new Vector2(156, UiKit.ButtonHeight));
+        var watch = UiKit.Button("watch replay", card, "WATCH REPLAY", Anchor.Top, new Vector2(0, 420), new Vector2(320, UiKit.ButtonHeight));
+        var notice = UiKit.Popup("replay notice", null, Anchor.Center, new Vector2(0, -310), new Vector2(700, 60));
+        watch.Clicked += () => WatchReplay(notice);
+        SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(-82, 490), width: 156);
+        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(82, 490), new Vector2(156, UiKit.ButtonHeight));
         quit.Clicked += quit.gameObject.AddComponent<replay>().quit;
         return modal;
+    }
+
+    /// <summary>Plays the game just ended again, from its file or, when it could not be saved, from memory.</summary>
+    private static void WatchReplay(Label notice)
+    {
+        var runtime = Runtime.Require();
+        var recorder = ReplayRecorder.Of(runtime);
+        if (recorder?.LastPath is { } path) notice.text = ReplaySession.Of(runtime).Play(path) ?? notice.text;
+        else if (recorder?.Last is { } last) ReplaySession.Of(runtime).Play(last);
+        else notice.text = "This game was not recorded, so it cannot be watched";
     }
 
     /// <summary>A button that loads <paramref name="scene"/> through a <see cref="replay"/>.</summary>

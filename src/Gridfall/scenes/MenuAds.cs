@@ -34,8 +34,10 @@ public static class MenuAds
         UiKit.Text("video reward", video.gameObject, "+25", Label.Medium, Anchor.Center, new Vector2(108, 0), new Vector2(60, slot.Size.Y), Palette.Coin);
         video.interactable = adsOn;
 
-        var status = UiKit.Text("teChild", null, "", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 54), new Vector2(slot.Size.X + 40, 28), Palette.TextDim);
-        var statusLine = UiKit.Text("te", null, " ", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 80), new Vector2(slot.Size.X + 40, 28), Palette.TextDim);
+        // Two status lines under the button, as wide as it, so they keep off the arena.
+        var lineSize = new Vector2(slot.Size.X, 26);
+        var status = UiKit.Text("teChild", null, "", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 54), lineSize, Palette.TextDim);
+        var statusLine = UiKit.Text("te", null, " ", Label.Small, slot.Anchor, slot.Offset + new Vector2(0, 80), lineSize, Palette.TextDim);
 
         var cover = UiKit.Modal("cannotTouch");
         cover.GetComponent<Panel>()!.Color = Palette.Overlay with { A = 0.35f };
@@ -65,13 +67,14 @@ public static class MenuAds
     {
         var slot = MenuScene.Sponsors;
         var card = UiKit.Card("Sponsors", null, slot.Anchor, slot.Offset, slot.Size).gameObject;
-        UiKit.Text("sponsors title", card, "SPONSORS", Label.Small, Anchor.TopLeft, new Vector2(68, 20), new Vector2(120, 28), Palette.TextDim, TextAlign.Left);
-        var log = UiKit.Text("LogText", card, " ", Label.Small, Anchor.TopRight, new Vector2(-78, 20), new Vector2(140, 28), Palette.Coin, TextAlign.Right);
+        UiKit.Text("sponsors title", card, "SPONSORS", Label.Small, Anchor.TopLeft, new Vector2(80, 20), new Vector2(120, 28), Palette.TextDim, TextAlign.Left);
+        var log = UiKit.Text("LogText", card, " ", Label.Small, Anchor.TopRight, new Vector2(-90, 20), new Vector2(140, 28), Palette.Coin, TextAlign.Right);
 
-        var front = UiKit.Button("FrontAdsBtn", card, "FULL AD", Anchor.Top, new Vector2(-58, 60), new Vector2(112, 38), fontSize: Label.Small);
-        var reward = UiKit.Button("RewardAdsBtn", card, "REWARD AD", Anchor.Top, new Vector2(58, 60), new Vector2(112, 38), fontSize: Label.Small);
-        var toggle = UiKit.Button("banner toggle", card, "", Anchor.Top, new Vector2(0, 100), new Vector2(228, 32), fontSize: Label.Small);
-        var toggleCaption = UiKit.Text("banner toggle caption", toggle.gameObject, "SPONSOR BANNER: OFF", Label.Small, Anchor.Center, Vector2.Zero, new Vector2(228, 32));
+        var front = UiKit.Button("FrontAdsBtn", card, "FULL AD", Anchor.Top, new Vector2(-66, 60), new Vector2(126, 38), fontSize: Label.Small);
+        var reward = UiKit.Button("RewardAdsBtn", card, "REWARD AD", Anchor.Top, new Vector2(66, 60), new Vector2(126, 38), fontSize: Label.Small);
+        var toggleSize = new Vector2(258, 32);
+        var toggle = UiKit.Button("banner toggle", card, "", Anchor.Top, new Vector2(0, 100), toggleSize, fontSize: Label.Small);
+        var toggleCaption = UiKit.Text("banner toggle caption", toggle.gameObject, "SPONSOR BANNER: OFF", Label.Small, Anchor.Center, Vector2.Zero, UiKit.CaptionBox(toggleSize));
 
         var manager = card.AddComponent<AdmobManager>();
         // The production units are empty until the game has an account with the network; test units load.

@@ -39,29 +39,35 @@ public static class MenuScene
     public static readonly UiSlot VideoButton = new(Anchor.TopRight, new Vector2(-170, 186), new Vector2(290, 64));
 
     /// <summary>Kept free for the second advertising provider's small panel.</summary>
-    public static readonly UiSlot Sponsors = new(Anchor.BottomRight, new Vector2(-145, -140), new Vector2(250, 120));
+    public static readonly UiSlot Sponsors = new(Anchor.BottomRight, new Vector2(-160, -140), new Vector2(280, 120));
 
     /// <summary>The banner's bar at the bottom centre; no menu widget reaches into it.</summary>
     public static readonly UiSlot Banner = new(Anchor.Bottom, new Vector2(0, -45), new Vector2(640, 90));
+
+    /// <summary>Canvas units the menu's widgets keep at each edge (left, top, right, bottom): card, stats and sponsors, banner.</summary>
+    public static readonly Vector4 Margins = new(420, 20, 330, 100);
 
     private static readonly Vector2 ItemSize = new(270, 180);
 
     public static MenuParts Build(SceneOptions options, Template?[] hazards)
     {
         var world = GameScene.Arena(options, hazards, isGame: false);
-        // The arena sits a little right of centre, clear of the menu card.
+        // The arena sits a little right of centre, clear of the menu card, the stats, the sponsors and the banner.
         world.Camera.transform.position += new Vector3(-0.5f, 0, 0);
+        world.Framing.eye = world.Camera.transform.position;
+        world.Framing.margins = Margins;
         var controller = world.Controller;
         var root = new GameObject("menu");
 
-        var card = UiKit.Card("menu card", null, Anchor.Left, new Vector2(220, -20), new Vector2(360, 520)).gameObject;
+        var card = UiKit.Card("menu card", null, Anchor.Left, new Vector2(220, -20), new Vector2(360, 560)).gameObject;
         UiKit.Text("title", card, "GRIDFALL", Label.Large, Anchor.Top, new Vector2(0, 64), new Vector2(340, 80));
         UiKit.Text("tagline", card, "dodge the strikes, grab the coins", Label.Small, Anchor.Top, new Vector2(0, 114), new Vector2(340, 28), Palette.TextDim);
-        var play = Hud.SceneButton(card, "play", "PLAY", GameScene.Name, new Vector2(0, 196), primary: true, width: 290);
+        var play = Hud.SceneButton(card, "play", "PLAY", GameScene.Name, new Vector2(0, 190), primary: true, width: 290);
         play.FocusFirst = true;
-        var shopButton = UiKit.Button("shop", card, "SHOP", Anchor.Top, new Vector2(0, 276), new Vector2(290, UiKit.ButtonHeight));
-        var settingsButton = UiKit.Button("settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 356), new Vector2(290, UiKit.ButtonHeight));
-        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(0, 436), new Vector2(290, UiKit.ButtonHeight));
+        var shopButton = UiKit.Button("shop", card, "SHOP", Anchor.Top, new Vector2(0, 262), new Vector2(290, UiKit.ButtonHeight));
+        var recordsButton = UiKit.Button("records", card, "RECORDS", Anchor.Top, new Vector2(0, 334), new Vector2(290, UiKit.ButtonHeight));
+        var settingsButton = UiKit.Button("settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 406), new Vector2(290, UiKit.ButtonHeight));
+        var quit = UiKit.Button("quit", card, "QUIT", Anchor.Top, new Vector2(0, 478), new Vector2(290, UiKit.ButtonHeight));
         quit.Clicked += quit.gameObject.AddComponent<replay>().quit;
 
         // A menu reached from a game still knows that game's score; before the first game there is none to show.
@@ -84,6 +90,14 @@ public static class MenuScene
         settingsButton.Clicked += () => settings.Screen.SetActive(true);
         Hint();
         var quitPrompt = QuitPromptCard(root);
+
+        var records = RecordsPanel.Build(Runtime.Require());
+        recordsButton.Clicked += () => records.Panel.SetActive(true);
+        // Like the shop, the records screen reaches down over the banner's bar: the banner keeps away while it is open.
+        var bannerOut = records.Panel.AddComponent<adDisabler>();
+        bannerOut.upDis = true;
+        recordsButton.Clicked += bannerOut.dis;
+        records.Back.Clicked += bannerOut.Show;
 
         MusicPlayer.Build(inGame: false);
         var loading = LoadingPanel();
@@ -172,9 +186,10 @@ public static class MenuScene
         back.Cancels = true;
         back.Clicked += () => modal.SetActive(false);
 
-        // The shop's message line pops over the shop's title but lives outside the shop: a pop-up whose object
-        // is hidden mid-way would stay stuck, so it must not close with the panel.
-        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, -264), new Vector2(460, 76));
+        // The shop's message line pops just under the shop's card, clear of its title, but lives outside the
+        // shop: a pop-up whose object is hidden mid-way would stay stuck, so it must not close with the panel.
+        var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, 318), new Vector2(460, 60));
+        notice.transform.parent!.gameObject.GetComponent<Panel>()!.Layer = UiKit.ModalLayer;
         foreach (var item in items)
         {
             var button = item.gameObject.GetComponent<Button>()!;
@@ -233,7 +248,7 @@ public static class MenuScene
     /// <summary>Covers the screen while the first menu of a run starts; the controller dismisses it.</summary>
     private static GameObject LoadingPanel()
     {
-        var panel = UiKit.Node<Panel>("loading", null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
+        var panel = UiKit.Screen<Panel>("loading", UiKit.TopLayer);
         panel.Color = Palette.Background;
         panel.Roundness = 0;
         panel.BlocksInput = true;

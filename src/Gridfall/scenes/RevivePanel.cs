@@ -29,6 +29,8 @@ public static class RevivePanel
         var card = UiKit.Card("reviver", null, Anchor.Center, new Vector2(0, -10), new Vector2(540, 430), modal: true);
         // While the offer is up the HUD behind it is out of the focus's reach.
         card.Modal = true;
+        // On the dim's layer, above it: a root card would otherwise draw under every modal.
+        card.Layer = UiKit.ModalLayer;
         var panel = card.gameObject;
         UiKit.Text("revive title", panel, "CONTINUE?", Label.Large, Anchor.Top, new Vector2(0, 58), new Vector2(500, 80));
         UiKit.Text("revive line", panel, "one revive per game", Label.Small, Anchor.Top, new Vector2(0, 106), new Vector2(500, 28), Palette.TextDim);

@@ -31,6 +31,45 @@ public class UiOrderTests
     }
 
     [Fact]
+    public void A_higher_layer_draws_and_takes_the_pointer_above_trees_made_after_it()
+    {
+        using var rig = new Rig();
+        var dim = Widget("dim");
+        dim.Layer = 10;
+        dim.Fill = Fill.Both;
+        dim.BlocksInput = true;
+        var card = Widget("card", dim.gameObject);
+        var banner = new GameObject("banner").AddComponent<Button>();
+        banner.Anchor = Anchor.Bottom;
+        var hud = Widget("hud");
+
+        rig.Runtime.Ui.Collect();
+        Assert.Equal(new[] { "banner", "hud", "dim", "card" }, rig.Runtime.Ui.Ordered.Select(w => w.name));
+
+        // A click on the banner lands on the dim that covers it, and reaches the banner once the dim is gone.
+        int clicks = 0;
+        banner.Clicked += () => clicks++;
+        var input = rig.Runtime.Input;
+        void Click()
+        {
+            input.Pointer = UiSystem.RectOf(banner).Center;
+            input.PointerDown = input.PointerPressed = true;
+            rig.Step();
+            input.PointerDown = input.PointerPressed = false;
+            input.PointerReleased = true;
+            rig.Step();
+            input.PointerReleased = false;
+        }
+
+        Click();
+        Assert.Equal(0, clicks);
+        dim.gameObject.SetActive(false);
+        Click();
+        Assert.Equal(1, clicks);
+        _ = card;
+    }
+
+    [Fact]
     public void Destroyed_objects_leave_the_count_and_the_listing_at_once()
     {
         using var rig = new Rig();

@@ -29,6 +29,7 @@ public sealed class WindowAudioTests(WindowSession session)
         Assert.Equal(0, demo.WaitForExit());
         Assert.Contains("audio silent", demo.Output);
         var lines = demo.Output.Split('\n').Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
-        Assert.Equal(new[] { "no audio device found: the game runs silent", "audio silent" }, lines.Select(l => l.Trim()));
+        // Standard error and output arrive through two pipes, so only the set of lines is fixed, not their order.
+        Assert.Equal(new[] { "audio silent", "no audio device found: the game runs silent" }, lines.Select(l => l.Trim()).Order());
     }
 }

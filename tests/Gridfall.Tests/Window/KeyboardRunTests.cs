@@ -10,6 +10,7 @@ namespace Gridfall.Gridfall.Tests;
 /// second death, restart, back to the menu and quit. The game's probe says which widget has the focus on
 /// which screen and what the window does; the save and settings.json say what each choice stored.
 /// </summary>
+[Collection(global::Gridfall.Tests.RealWindows.Name)]
 public sealed class KeyboardRunTests
 {
     private static readonly TimeSpan DeathPatience = TimeSpan.FromSeconds(150);
@@ -53,6 +54,7 @@ public sealed class KeyboardRunTests
         Press("Escape", "-/menu card.shop");
 
         // Settings: each control in turn, each change seen where it acts.
+        Press("Down", "-/menu card.records");
         Press("Down", "-/menu card.settings");
         Press("Return", "settings/settings card.volume slider");
         display.Xdotool("key", "Left");
@@ -100,6 +102,7 @@ public sealed class KeyboardRunTests
         Press("Return", "-/menu card.settings");
 
         // A game: the arrows steer and the ring is gone; Esc pauses, the pause menu reaches the settings.
+        Press("Up", "-/menu card.records");
         Press("Up", "-/menu card.shop");
         Press("Up", "-/menu card.play");
         display.Xdotool("key", "Return");

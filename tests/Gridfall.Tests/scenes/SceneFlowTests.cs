@@ -164,7 +164,8 @@ public sealed class SceneFlowTests : IDisposable
         _game.Load(GameScene.Name);
         _game.Host.Step(2);
         var c = _game.Control;
-        var hint = Find("control hint");
+        // A save with a best score has played before: its games show no control hint at all.
+        var hint = _game.Runtime.Objects.All.FirstOrDefault(o => o.name == "control hint" && !o.IsDestroyed);
         var pauseButton = Find("pause button");
         gameControl.score = finalScore;
         c.revived = true;

@@ -17,7 +17,8 @@ public sealed class FocusTests : IDisposable
     {
         // screen     from                            key        to
         { "menu", "menu card.play", Key.Down, "menu card.shop" },
-        { "menu", "menu card.shop", Key.S, "menu card.settings" },
+        { "menu", "menu card.shop", Key.S, "menu card.records" },
+        { "menu", "menu card.records", Key.Down, "menu card.settings" },
         { "menu", "menu card.settings", Key.PadDown, "menu card.quit" },
         { "menu", "menu card.quit", Key.Down, "menu card.quit" },
         { "menu", "menu card.shop", Key.Up, "menu card.play" },
@@ -46,9 +47,10 @@ public sealed class FocusTests : IDisposable
         { "pause", "pause card.menu", Key.Down, "pause card.volume slider" },
         // The pause button and the joystick are behind the pause menu.
         { "pause", "pause card.resume", Key.Up, "pause card.resume" },
-        { "game over", "game over card.restart", Key.Down, "game over card.menu" },
+        { "game over", "game over card.restart", Key.Down, "game over card.watch replay" },
+        { "game over", "game over card.watch replay", Key.Down, "game over card.menu" },
         { "game over", "game over card.menu", Key.Right, "game over card.quit" },
-        { "game over", "game over card.quit", Key.Up, "game over card.restart" },
+        { "game over", "game over card.quit", Key.Up, "game over card.watch replay" },
         // WATCH A VIDEO is disabled with advertising off; the countdown bar above only shows the time left.
         { "revive", "reviver.pay", Key.Down, "reviver.pay" },
         { "revive", "reviver.pay", Key.Up, "reviver.pay" },
@@ -241,7 +243,7 @@ public sealed class FocusTests : IDisposable
         _game.Host.Step();
         input.Stick = new Vector2(0.1f, -0.8f);
         _game.Host.Step();
-        Assert.Equal("menu card.settings", NameOf(Focus.Focused));
+        Assert.Equal("menu card.records", NameOf(Focus.Focused));
         input.Stick = Vector2.Zero;
     }
 

@@ -75,7 +75,16 @@ public sealed class UiRenderer : IDisposable
     {
         int pixels = Math.Max(1, (int)MathF.Round(fontSize * canvasScale));
         var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
+        if (!wrap) pixels = FitPixels(text, pixels, widgetScale, box.Width);
         _text.Draw(text, box, pixels, widgetScale, align, wrap, RenderSystem.ToColor(color), shadow);
+    }
+
+    /// <summary>A line of text too wide for its box is drawn smaller, so it never runs past the box's edges.</summary>
+    private int FitPixels(ReadOnlySpan<char> text, int pixels, float widgetScale, float width)
+    {
+        if (text.IsEmpty || widgetScale <= 0.01f || width <= 0) return pixels;
+        float measured = _text.Measure(text, pixels, widgetScale).X;
+        return measured <= width ? pixels : Math.Max(1, (int)MathF.Floor(pixels * width / measured));
     }
 
     private void DrawPanel(Panel panel, Vector2 centre, Vector2 half)
@@ -109,7 +118,9 @@ public sealed class UiRenderer : IDisposable
         if (button.interactable) _shapes.Shadow(centre + new Vector2(0, shadowDrop), half, radius, 6 * canvasScale * widgetScale, ShadowColor.WithAlpha(ShadowColor.A * fill.A));
         var at = centre + new Vector2(0, lift);
         _shapes.Box(at, half, radius, fill);
-        DrawText(button.Caption, at, half, button.FontSize, canvasScale, widgetScale, TextAlign.Center, false, textColor, true);
+        // The caption keeps clear of the button's rounded ends.
+        var inner = new Vector2(MathF.Max(1f, half.X - MathF.Min(half.Y, 14 * canvasScale * widgetScale)), half.Y);
+        DrawText(button.Caption, at, inner, button.FontSize, canvasScale, widgetScale, TextAlign.Center, false, textColor, true);
     }
 
     private void DrawSlider(Slider slider, Vector2 centre, Vector2 half)

@@ -34,6 +34,7 @@ public static class AdViews
     public static GameObject NetworkBanner(bool testAd)
     {
         var bar = UiKit.Node<Panel>("network banner", null, Anchor.Bottom, new Vector2(0, -30), new Vector2(Widget.CanvasWidth, 60));
+        bar.Fill = Fill.Width;
         bar.Color = new ColorF(0.86f, 0.92f, 1f, 1f);
         bar.Roundness = 0;
         bar.BlocksInput = true;
@@ -45,7 +46,7 @@ public static class AdViews
     /// <summary>A full-screen layer that swallows every click below it.</summary>
     internal static Panel Screen(string name, ColorF color)
     {
-        var screen = UiKit.Node<Panel>(name, null, Anchor.Center, Vector2.Zero, new Vector2(Widget.CanvasWidth, Widget.CanvasHeight));
+        var screen = UiKit.Screen<Panel>(name, UiKit.TopLayer);
         screen.Color = color;
         screen.Roundness = 0;
         screen.BlocksInput = true;

@@ -14,5 +14,14 @@ public static class Advertisement
     /// <summary>The video-ad game identifier setting (7 decimal digits); empty when advertising is off.</summary>
     public static string GameId => Runtime.Current?.GetService<AdSettings>()?.GameId ?? "";
 
-    public static bool IsOnline => Runtime.Current?.GetService<IReachability>()?.IsOnline ?? true;
+    /// <summary>The machine's network state as the game sees it (through the <see cref="IPlatformGate"/> when there is one).</summary>
+    public static bool IsOnline
+    {
+        get
+        {
+            var runtime = Runtime.Current;
+            bool live = runtime?.GetService<IReachability>()?.IsOnline ?? true;
+            return runtime?.GetService<IPlatformGate>() is { } gate ? gate.Online(live) : live;
+        }
+    }
 }

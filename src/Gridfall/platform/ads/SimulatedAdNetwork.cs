@@ -21,7 +21,7 @@ public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
     private readonly string _testDevice;
     private readonly ServicePump _pump;
     private readonly List<NetworkAd> _ads = new();
-    private readonly Queue<Action> _events = new();
+    private readonly Queue<(NetworkAd Ad, string Name)> _events = new();
 
     public SimulatedAdNetwork(Runtime runtime, SimulatedOutcome outcome, IReachability reachability, string testDevice, AdSimulationTimings? timings = null)
     {
@@ -66,24 +66,35 @@ public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
             if (ad is SimulatedBannerAd banner) banner.Sync();
         }
 
+        var gate = _runtime.GetService<IPlatformGate>();
         int count = _events.Count;
         for (int i = 0; i < count; i++)
         {
-            var raise = _events.Dequeue();
-            try
-            {
-                raise();
-            }
-            catch (Exception e)
-            {
-                _runtime.Log.Exception("an ad network event handler", e);
-            }
+            var (ad, name) = _events.Dequeue();
+            if (gate is null || gate.PassNetwork(_ads.IndexOf(ad), name)) RaiseNow(ad, name);
+        }
+
+        while (gate is not null && gate.NextNetwork(out int index, out string recorded))
+        {
+            if (index >= 0 && index < _ads.Count) RaiseNow(_ads[index], recorded);
         }
 
         for (int i = _ads.Count - 1; i >= 0; i--)
         {
             var ad = _ads[i];
             if ((ad.Destroyed || ad.State == NetworkAdState.Shown) && Showing?.Ad != ad) _ads.RemoveAt(i);
+        }
+    }
+
+    private void RaiseNow(NetworkAd ad, string name)
+    {
+        try
+        {
+            ad.RaiseNamed(name);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Exception("an ad network event handler", e);
         }
     }
 
@@ -149,7 +160,8 @@ public sealed class SimulatedAdNetwork : IAdNetworkClient, IPumpedService
         if (shown.View.IsAlive()) GameObject.Destroy(shown.View);
     }
 
-    internal void Raise(Action raise) => _events.Enqueue(raise);
+    /// <summary>Queues the event <paramref name="name"/> of <paramref name="ad"/> for the next delivery.</summary>
+    internal void Raise(NetworkAd ad, string name) => _events.Enqueue((ad, name));
 
     internal double Clock => Now;
 
@@ -191,6 +203,11 @@ public abstract class NetworkAd
     public void LoadAd(AdRequest request) => Network.BeginLoad(this, request);
 
     public bool IsLoaded() => State == NetworkAdState.Loaded;
+
+    /// <summary>Raises the event of that name at once (a replay hands back a recorded one); unknown names do nothing.</summary>
+    internal virtual void RaiseNamed(string name)
+    {
+    }
 
     /// <summary>Released by its owner; the network lets go of it at the next tick.</summary>
     public bool Destroyed { get; private set; }
@@ -267,7 +284,14 @@ public sealed class SimulatedInterstitialAd : NetworkAd, IInterstitialAd
 
     public void Show() => Network.BeginShow(this, () => new FullScreenAd(Network, this, rewarded: false));
 
-    internal void Closed() => Network.Raise(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+    internal void Closed() => Network.Raise(this, ClosedEvent);
+
+    internal override void RaiseNamed(string name)
+    {
+        if (name == ClosedEvent) OnAdClosed?.Invoke(this, EventArgs.Empty);
+    }
+
+    private const string ClosedEvent = "closed";
 }
 
 public sealed class SimulatedRewardedAd : NetworkAd, IRewardedAd
@@ -283,7 +307,14 @@ public sealed class SimulatedRewardedAd : NetworkAd, IRewardedAd
 
     public void Show() => Network.BeginShow(this, () => new FullScreenAd(Network, this, rewarded: true));
 
-    internal void Earned() => Network.Raise(() => OnUserEarnedReward?.Invoke(this, new Reward("coins", 10)));
+    internal void Earned() => Network.Raise(this, EarnedEvent);
+
+    internal override void RaiseNamed(string name)
+    {
+        if (name == EarnedEvent) OnUserEarnedReward?.Invoke(this, new Reward("coins", 10));
+    }
+
+    private const string EarnedEvent = "earned";
 }
 
 /// <summary>

@@ -17,7 +17,7 @@ namespace Gridfall.Platform;
 /// <see cref="FramePhase.Behaviours"/>, never inside the call that caused them; one raised while others are delivered waits
 /// for the next frame. Listeners are kept once each; destroyed behaviours are dropped quietly.
 /// </remarks>
-public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
+public sealed partial class SimulatedVideoAdService : IVideoAdService, IPumpedService
 {
     private readonly Runtime _runtime;
     private readonly SimulatedOutcome _outcome;
@@ -78,12 +78,17 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
 
     public bool IsReady() => IsReady(Advertisement.RewardedVideo);
 
-    public bool IsReady(string placementId) => Find(placementId) is { State: PlacementState.Ready };
+    public bool IsReady(string placementId)
+    {
+        bool ready = Find(placementId) is { State: PlacementState.Ready };
+        return Gate is { } gate ? gate.Ready(placementId, ready) : ready;
+    }
 
     public void Show(string placementId)
     {
         _pump.Ensure();
         var placement = Find(placementId);
+        if (Gate is { Replaying: true } && placement is { State: PlacementState.Idle or PlacementState.Loading }) placement.State = PlacementState.Ready;
         if (placement is not { State: PlacementState.Ready } || _video is not null || placement == _banner)
         {
             _queue.Enqueue(Notification.Finish(placementId, ShowResult.Failed));
@@ -209,14 +214,17 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
         if (timedOut) _queue.Enqueue(Notification.Error("The video request timed out: no connection"));
     }
 
-    private void End(ShowResult result)
+    private void End(ShowResult result) => _queue.Enqueue(Notification.Finish(StopVideo().Id, result));
+
+    /// <summary>Takes the playing video off the screen and loads its placement again.</summary>
+    private Placement StopVideo()
     {
         var video = _video!;
         _video = null;
         Reload(video.Placement);
         if (Overlay is not null && Overlay.Root.IsAlive()) GameObject.Destroy(Overlay.Root);
         Overlay = null;
-        _queue.Enqueue(Notification.Finish(video.Placement.Id, result));
+        return video.Placement;
     }
 
     /// <summary>Builds the overlay in the current scene if it is missing (a scene load removes it) and updates its countdown.</summary>
@@ -237,6 +245,7 @@ public sealed class SimulatedVideoAdService : IVideoAdService, IPumpedService
 
     private void Deliver()
     {
+        if (Gate is { } gate) Exchange(gate);
         int count = _queue.Count;
         for (int n = 0; n < count; n++)
         {
