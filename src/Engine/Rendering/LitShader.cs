@@ -13,32 +13,35 @@ namespace Gridfall.Engine;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Both sources follow a #version line, and a GLOSSY define in the glossy variant.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragEmission;
+        #ifdef GLOSSY
+        uniform mat4 matModel;
+        out vec3 fragPosition;
         out float fragGloss;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
             fragEmission = vertexTexCoord.x;
+            #ifdef GLOSSY
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragGloss = vertexTexCoord.y;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Follows a #version line, and a GLOSSY define in the glossy variant.
     private const string FragmentSource = """
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -87,7 +90,8 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool glossy = false)
     {
         Glossy = glossy;
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, (glossy ? "#version 330\n#define GLOSSY\n" : "#version 330\n") + FragmentSource);
+        string header = glossy ? "#version 330\n#define GLOSSY\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
