@@ -108,6 +108,13 @@ public static class Hud
         // Above the pause menu, so it covers it while open.
         var settings = SettingsScreen.Build();
         menu.Settings.Clicked += () => settings.Screen.SetActive(true);
+        // The pause menu stays up under the settings, so its volume slider is shown again when they close,
+        // and a showing loads the stored volume the settings may have changed.
+        settings.Back.Clicked += () =>
+        {
+            menu.Volume.gameObject.SetActive(false);
+            menu.Volume.gameObject.SetActive(true);
+        };
         // P resumes from under the settings too; they close with the pause menu.
         button.Clicked += () =>
         {
@@ -116,7 +123,7 @@ public static class Hud
         return (button, p, menu.Menu, settings);
     }
 
-    private static (GameObject Menu, Button Resume, Button Settings) PauseMenu()
+    private static (GameObject Menu, Button Resume, Button Settings, Slider Volume) PauseMenu()
     {
         var modal = UiKit.Modal("pause menu");
         var card = UiKit.Card("pause card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(440, 560), modal: true).gameObject;
@@ -127,8 +134,8 @@ public static class Hud
         var settings = UiKit.Button("pause settings", card, "SETTINGS", Anchor.Top, new Vector2(0, 218), new Vector2(300, UiKit.ButtonHeight));
         SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 290));
         SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(0, 362));
-        UiKit.VolumeSlider(card, new Vector2(0, 200), 300);
-        return (modal, resume, settings);
+        var volume = UiKit.VolumeSlider(card, new Vector2(0, 200), 300);
+        return (modal, resume, settings, volume);
     }
 
     private static GameObject GameOverPanel()

@@ -189,7 +189,11 @@ public static class MenuScene
         // The shop's message line pops just under the shop's card, clear of its title, but lives outside the
         // shop: a pop-up whose object is hidden mid-way would stay stuck, so it must not close with the panel.
         var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, 318), new Vector2(460, 60));
-        notice.transform.parent!.gameObject.GetComponent<Panel>()!.Layer = UiKit.ModalLayer;
+        var noticePill = notice.transform.parent!;
+        noticePill.gameObject.GetComponent<Panel>()!.Layer = UiKit.ModalLayer;
+        // It draws above the banner, so it goes with the shop: at scale 0 the pop-up's shrink has nothing
+        // left to do and it ends at its usual time, ready for the next message.
+        back.Clicked += () => noticePill.localScale = Vector3.Zero;
         foreach (var item in items)
         {
             var button = item.gameObject.GetComponent<Button>()!;
