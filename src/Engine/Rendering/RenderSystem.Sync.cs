@@ -15,7 +15,7 @@ public sealed partial class RenderSystem
     /// <summary>
     /// Brings the batches up to date with the renderers: shown opaque renderers get a slot (and lose it when
     /// hidden, see-through or destroyed); a slot is rewritten only when its transform's version, mesh
-    /// scale, colour or emission changed since it was last written.
+    /// scale, colour, emission or gloss changed since it was last written.
     /// </summary>
     private void Sync(Runtime runtime, Vector3 eye)
     {
@@ -64,11 +64,12 @@ public sealed partial class RenderSystem
                 batch.WriteGeometry(slot.Index, PlacementOf(r));
             }
 
-            if (fresh || color != slot.SeenColor || material.Emission != slot.SeenEmission)
+            if (fresh || color != slot.SeenColor || material.Emission != slot.SeenEmission || material.Gloss != slot.SeenGloss)
             {
                 slot.SeenColor = color;
                 slot.SeenEmission = material.Emission;
-                batch.WriteColor(slot.Index, color, material.Emission);
+                slot.SeenGloss = material.Gloss;
+                batch.WriteColor(slot.Index, color, material.Emission, material.Gloss);
             }
         }
 
@@ -102,10 +103,12 @@ public sealed partial class RenderSystem
         {
             var r = _transparent[i].Renderer;
             var material = r.sharedMaterial;
-            _shader.SetColor(material.ShownColor);
-            _shader.SetEmission(material.Emission);
+            var shader = material.Gloss > 0 ? _glossy : _shader;
+            shader.SetColor(material.ShownColor);
+            shader.SetEmission(material.Emission);
+            shader.SetGloss(material.Gloss);
             var single = _singles[(int)r.Mesh];
-            single.Draw(_shader.Material, Matrix4x4.Transpose(PlacementOf(r)));
+            single.Draw(shader.Material, Matrix4x4.Transpose(PlacementOf(r)));
             triangles += single.IndexCount / 3;
         }
 

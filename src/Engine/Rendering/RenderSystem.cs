@@ -21,13 +21,16 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private static readonly Vector3 DefaultLightForward = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
 
     private readonly LitShader _shader;
+    private readonly LitShader _glossy;
     private readonly MeshBatch[] _batches;
     private readonly GpuMesh[] _singles;
     private readonly ParticleRenderer _particles = new();
+    private readonly HeldView _held = new();
 
     public RenderSystem()
     {
         _shader = new LitShader();
+        _glossy = new LitShader(glossy: true);
         var kinds = Enum.GetValues<MeshKind>();
         _batches = new MeshBatch[kinds.Length];
         _singles = new GpuMesh[kinds.Length];
@@ -44,10 +47,32 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// <summary>Objects drawn in the last frame: batched, see-through and particles.</summary>
     public int ObjectsDrawn { get; private set; }
 
-    /// <summary>Draws the scene into the current frame, clearing it to the camera's background.</summary>
+    /// <summary>
+    /// Draws the scene into the current frame, clearing it to the camera's background; while the camera
+    /// holds its view, the picture it held instead.
+    /// </summary>
     public void Draw(Runtime runtime, int width, int height)
     {
         var camera = Camera.main;
+        if (camera is { HoldView: true } && width > 0 && height > 0)
+        {
+            if (!_held.IsTaken)
+            {
+                _held.BeginTake(width, height);
+                DrawLive(runtime, camera, width, height);
+                _held.EndTake();
+            }
+
+            _held.Show(width, height);
+            return;
+        }
+
+        _held.Drop();
+        DrawLive(runtime, camera, width, height);
+    }
+
+    private void DrawLive(Runtime runtime, Camera? camera, int width, int height)
+    {
         Sync(runtime, camera?.transform.position ?? Vector3.Zero);
         if (camera is null || width <= 0 || height <= 0)
         {
@@ -65,12 +90,18 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
         Begin3D(camera, eye, forward, up, width / (float)height);
         SetLight(runtime);
-        _shader.SetColor(ColorF.White);
-        _shader.SetEmission(0);
+        _glossy.SetEye(eye);
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_shader, _glossy])
+        {
+            shader.SetColor(ColorF.White);
+            shader.SetEmission(0);
+            shader.SetGloss(0);
+        }
+
         int triangles = 0;
         foreach (var batch in _batches)
         {
-            batch.Draw(_shader.Material);
+            batch.Draw((batch.GlossyCount > 0 ? _glossy : _shader).Material);
             triangles += batch.TriangleCount;
         }
 
@@ -152,7 +183,9 @@ public sealed unsafe partial class RenderSystem : IDisposable
         var color = light?.Color ?? ColorF.White;
         float intensity = light?.Intensity ?? 0.75f;
         float ambient = light?.Ambient ?? 0.4f;
-        _shader.SetLight(-forward, new Vector3(color.R, color.G, color.B) * intensity, ambient);
+        var lightColor = new Vector3(color.R, color.G, color.B) * intensity;
+        _shader.SetLight(-forward, lightColor, ambient);
+        _glossy.SetLight(-forward, lightColor, ambient);
     }
 
     private void CollectParticles(Runtime runtime, Vector3 right, Vector3 up, Vector3 towardsCamera)
@@ -192,6 +225,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
         foreach (var batch in _batches) batch.Dispose();
         foreach (var single in _singles) single.Dispose();
         _particles.Dispose();
+        _held.Dispose();
         _shader.Dispose();
+        _glossy.Dispose();
     }
 }

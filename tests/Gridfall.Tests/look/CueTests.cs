@@ -91,6 +91,33 @@ public sealed class CueTests
     }
 
     [Fact]
+    public void While_the_game_is_over_the_camera_holds_its_last_view_and_a_revive_lets_it_go()
+    {
+        using var game = new GameFixture();
+        game.Store.SetInt("money", 100);
+        game.Load(GameScene.Name);
+        game.Host.Step(2);
+        var control = game.Control;
+        control.StopAllSequences();
+        var camera = Camera.main!;
+        Die(control);
+        game.Host.Step(2);
+        Assert.False(camera.HoldView, "the death itself plays out live");
+        Assert.True(game.Host.StepUntil(() => control.reviver!.activeSelf, 60));
+        game.Host.Step();
+        Assert.True(camera.HoldView);
+
+        control.reviver!.GetComponent<reviver>()!.moneyRev();
+        game.Host.Step();
+        Assert.False(camera.HoldView);
+        Assert.True(game.Host.StepUntil(() => control.player_pos.IsAlive(), 10));
+        Die(control);
+        game.Host.Step(2);
+        Assert.True(control.gameOver_panel!.activeSelf);
+        Assert.True(camera.HoldView);
+    }
+
+    [Fact]
     public void A_game_that_ends_at_or_below_the_best_it_started_with_is_no_new_best()
     {
         using var game = new GameFixture();
