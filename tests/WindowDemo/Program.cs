@@ -12,7 +12,8 @@ namespace Gridfall.WindowDemo;
 /// --height N, --quit-after N, --fixed-step (advance 1/60 s a frame, whatever the clock says), --probe (print
 /// on standard output what the tests read: the sound device and font the host got, the sounds played,
 /// input-driven state changes and the screen positions of the scene's landmarks; the play button's clicks
-/// are also stored as "clicks"), --data-dir DIR (keep the store in a file there), --no-audio.
+/// are also stored as "clicks"), --data-dir DIR (keep the store in a file there), --no-audio, --hold-from N
+/// (the camera holds its view from frame N on, and the cube leaves the live scene).
 /// </remarks>
 public static class Program
 {
@@ -20,6 +21,7 @@ public static class Program
     {
         var options = new WindowOptions { FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "GridfallSans-Regular.ttf") };
         bool probe = false;
+        int holdFrom = 0;
         string? dataDir = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,6 +40,7 @@ public static class Program
                 case "--overlay": options = options with { ShowFrameTime = true }; break;
                 case "--probe": probe = true; break;
                 case "--data-dir": dataDir = Value(); break;
+                case "--hold-from": holdFrom = Number(); break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 64;
@@ -46,7 +49,11 @@ public static class Program
 
         var log = new Log();
         using var runtime = new Runtime(new RuntimeOptions { Seed = 7, Log = log, Store = dataDir is null ? null : new FileStore(dataDir, log) });
-        runtime.Scenes.Register(DemoScene.Name, () => DemoScene.Build(probe));
+        runtime.Scenes.Register(DemoScene.Name, () =>
+        {
+            DemoScene.Build(probe);
+            if (holdFrom > 0) new GameObject("hold").AddComponent<DemoHold>().FromFrame = holdFrom;
+        });
         runtime.Scenes.LoadNow(DemoScene.Name);
         DeviceAudio? audio = null;
         int code = WindowHost.Run(runtime, options, host =>

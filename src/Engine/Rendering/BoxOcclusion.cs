@@ -16,7 +16,7 @@ namespace Gridfall.Engine;
 /// nothing and is never hidden. Changing, adding or removing a box marks every box that comes within
 /// the widest gap allowance of it (before and after the change) for a new look at its faces.
 /// </remarks>
-internal sealed class BoxOcclusion
+internal sealed partial class BoxOcclusion
 {
     public const int MaxCellsPerAxis = 4;
     private const float Eps = 1e-3f;

@@ -23,6 +23,12 @@ public sealed class Camera : Component
 
     public ColorF Background { get; set; } = new(0.13f, 0.16f, 0.22f);
 
+    /// <summary>
+    /// While set, the window keeps showing the picture this camera took when it was set, blurred and dimmed,
+    /// in place of the live scene: a still backdrop for a card while the scene behind it moves on.
+    /// </summary>
+    public bool HoldView { get; set; }
+
     /// <summary>The projection for a window of <paramref name="aspect"/> (width / height), as a row-vector matrix.</summary>
     public Matrix4x4 Projection(float aspect)
     {

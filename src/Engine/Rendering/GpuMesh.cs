@@ -7,7 +7,7 @@ namespace Gridfall.Engine;
 /// <summary>
 /// A raylib mesh whose vertex arrays live in native memory owned here, so parts of them can be rewritten
 /// and sent to the GPU in place, frame after frame, without allocating. Vertices carry a position, a
-/// normal, a colour and an emission value (in the first texture coordinate). Indices are 16-bit, so a
+/// normal, a colour, and an emission and a gloss value (in the first texture coordinate). Indices are 16-bit, so a
 /// mesh holds at most 65,535 vertices.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
@@ -41,7 +41,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>RGBA bytes, red in the lowest byte.</summary>
     public uint* Colors { get; }
 
-    /// <summary>x = emission from 0 (lit) to 1 (unshaded); y unused.</summary>
+    /// <summary>x = emission from 0 (lit) to 1 (unshaded); y = gloss from 0 (matt) to 1 (polished).</summary>
     public Vector2* Emission { get; }
 
     public ushort* Indices { get; }

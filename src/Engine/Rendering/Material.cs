@@ -17,6 +17,12 @@ public sealed class Material
     public float Emission { get; set; }
 
     /// <summary>
+    /// How polished the surface looks, 0 (matt) to 1: a highlight from the light and a rim of light along the
+    /// outline. Only objects that should read as polished (the avatar's skins) carry it.
+    /// </summary>
+    public float Gloss { get; set; }
+
+    /// <summary>
     /// How much of its hue the surface shows, 0 (grey of the same brightness) to 1 (its colour): a look only,
     /// <see cref="color"/> keeps the value the game set.
     /// </summary>
@@ -35,5 +41,5 @@ public sealed class Material
         }
     }
 
-    public Material Clone() => new(color, Name) { Emission = Emission, Saturation = Saturation };
+    public Material Clone() => new(color, Name) { Emission = Emission, Saturation = Saturation, Gloss = Gloss };
 }

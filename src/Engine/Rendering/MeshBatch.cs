@@ -10,9 +10,10 @@ namespace Gridfall.Engine;
 /// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
 /// chunk is rebuilt when a slot comes or goes, or when the sides a cube shows change: sides a neighbour
 /// hides (<see cref="BoxOcclusion"/>) and, for cubes whose edges run along the axes, sides turned away
-/// from the camera are left out, so the software rasteriser never even sets them up.
+/// from the camera are left out, so the software rasteriser never even sets them up. A cube's top is
+/// shaded at the corners where a taller neighbour stands beside it (<see cref="BoxOcclusion.TopShade"/>).
 /// </summary>
-internal sealed unsafe class MeshBatch : IDisposable
+internal sealed unsafe partial class MeshBatch : IDisposable
 {
     private readonly MeshTemplate _template;
     private readonly List<Chunk> _chunks = new();
@@ -33,6 +34,9 @@ internal sealed unsafe class MeshBatch : IDisposable
     public int SlotsPerChunk { get; }
 
     public int LiveCount { get; private set; }
+
+    /// <summary>Live slots with a gloss: the batch then draws with the glossy shader.</summary>
+    public int GlossyCount { get; private set; }
 
     /// <summary>Triangles the last <see cref="Commit"/> left to draw.</summary>
     public int TriangleCount
@@ -56,6 +60,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         chunk.FaceMask[local] = _template.AllFacesMask;
         chunk.HiddenMask[local] = 0;
         chunk.AxisAligned[local] = false;
+        chunk.Shade[local] = 0;
         chunk.IndicesDirty = true;
         chunk.HighWater = Math.Max(chunk.HighWater, local + 1);
         slot.Batch = this;
@@ -73,6 +78,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         if (!chunk.Live[local]) return;
         chunk.Live[local] = false;
         chunk.Owners[local] = null;
+        SetGlossy(chunk, local, false);
         chunk.IndicesDirty = true;
         _occlusion?.Remove(index);
         _free.Push(index);
@@ -93,24 +99,36 @@ internal sealed unsafe class MeshBatch : IDisposable
         chunk.AxisAligned[local] = aligned;
         chunk.Min[local] = min;
         chunk.Max[local] = max;
+        // A shaded top that moved is painted again where its corners now are.
+        if (chunk.Shade[local] != 0) PaintTop(chunk, local);
         if (aligned) _occlusion.Set(index, min, max);
         else _occlusion.Remove(index);
     }
 
-    public void WriteColor(int index, ColorF color, float emission)
+    public void WriteColor(int index, ColorF color, float emission, float gloss = 0)
     {
         var chunk = _chunks[index / SlotsPerChunk];
         int local = index % SlotsPerChunk;
         int first = local * _template.VertexCount;
         uint packed = GpuMesh.Pack(color.WithAlpha(1f));
-        var glow = new Vector2(Math.Clamp(emission, 0f, 1f), 0);
+        var glow = new Vector2(Math.Clamp(emission, 0f, 1f), Math.Clamp(gloss, 0f, 1f));
         for (int i = 0; i < _template.VertexCount; i++)
         {
             chunk.Mesh.Colors[first + i] = packed;
             chunk.Mesh.Emission[first + i] = glow;
         }
 
+        chunk.Packed[local] = packed;
+        if (chunk.Shade[local] != 0) PaintTop(chunk, local);
+        SetGlossy(chunk, local, glow.Y > 0);
         chunk.TouchColor(local);
+    }
+
+    private void SetGlossy(Chunk chunk, int local, bool glossy)
+    {
+        if (chunk.Glossy[local] == glossy) return;
+        chunk.Glossy[local] = glossy;
+        GlossyCount += glossy ? 1 : -1;
     }
 
     /// <summary>
@@ -127,7 +145,9 @@ internal sealed unsafe class MeshBatch : IDisposable
                 int index = dirty[i];
                 var chunk = _chunks[index / SlotsPerChunk];
                 int local = index % SlotsPerChunk;
-                if (chunk.Live[local]) chunk.HiddenMask[local] = _occlusion.HiddenFaces(index);
+                if (!chunk.Live[local]) continue;
+                chunk.HiddenMask[local] = _occlusion.HiddenFaces(index);
+                Reshade(chunk, local, _occlusion.TopShade(index));
             }
 
             _occlusion.ClearDirty();
@@ -267,6 +287,9 @@ internal sealed unsafe class MeshBatch : IDisposable
             FaceMask = new int[slots];
             HiddenMask = new int[slots];
             AxisAligned = new bool[slots];
+            Shade = new uint[slots];
+            Glossy = new bool[slots];
+            Packed = new uint[slots];
             Min = new Vector3[slots];
             Max = new Vector3[slots];
         }
@@ -284,6 +307,14 @@ internal sealed unsafe class MeshBatch : IDisposable
         public int[] HiddenMask { get; }
 
         public bool[] AxisAligned { get; }
+
+        /// <summary>The top's corner shade (<see cref="BoxOcclusion.TopShade"/>) baked into its colours.</summary>
+        public uint[] Shade { get; }
+
+        public bool[] Glossy { get; }
+
+        /// <summary>The slot's colour as written, before any shade.</summary>
+        public uint[] Packed { get; }
 
         public Vector3[] Min { get; }
 

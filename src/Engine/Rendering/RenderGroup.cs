@@ -50,10 +50,11 @@ internal sealed class RenderGroup : IDisposable
         foreach (var batch in Batches) batch.Commit(eye);
     }
 
-    public void Draw(Raylib_cs.Material material)
+    /// <summary>Draws every batch, each with the glossy shader when it holds a glossy slot.</summary>
+    public void Draw(LitShader matt, LitShader glossy)
     {
         var transform = Matrix4x4.Transpose(World);
-        foreach (var batch in Batches) batch.Draw(material, transform);
+        foreach (var batch in Batches) batch.Draw((batch.GlossyCount > 0 ? glossy : matt).Material, transform);
     }
 
     public void Dispose()

@@ -33,6 +33,8 @@ internal sealed class RenderSlot
 
     public float SeenEmission { get; set; }
 
+    public float SeenGloss { get; set; }
+
     /// <summary>Gives the place back; the renderer draws nothing until it gets a new one.</summary>
     public void Release() => Batch?.Free(this);
 }

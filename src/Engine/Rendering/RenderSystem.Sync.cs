@@ -56,7 +56,7 @@ public sealed partial class RenderSystem
     /// Brings the batches up to date with the renderers: shown opaque renderers get a slot in their group (and
     /// lose it when hidden, see-through or destroyed); a renderer is looked at again only when its transform's
     /// version or mesh scale changed, and its vertices are rewritten only when its placement in its group's
-    /// space did (or its colour or emission changed), so moving a group's anchor rewrites nothing.
+    /// space did (or its colour, emission or gloss changed), so moving a group's anchor rewrites nothing.
     /// </summary>
     private void Sync(Runtime runtime)
     {
@@ -124,11 +124,12 @@ public sealed partial class RenderSystem
                 }
             }
 
-            if (fresh || color != slot.SeenColor || material.Emission != slot.SeenEmission)
+            if (fresh || color != slot.SeenColor || material.Emission != slot.SeenEmission || material.Gloss != slot.SeenGloss)
             {
                 slot.SeenColor = color;
                 slot.SeenEmission = material.Emission;
-                batch.WriteColor(slot.Index, color, material.Emission);
+                slot.SeenGloss = material.Gloss;
+                batch.WriteColor(slot.Index, color, material.Emission, material.Gloss);
             }
         }
 
@@ -214,14 +215,15 @@ public sealed partial class RenderSystem
     private int DrawTransparent()
     {
         int triangles = 0;
-        _transparentBatch.Begin(_shader.Material);
+        _transparentBatch.Begin(_shader.Material, _glossy.Material);
         for (int i = 0; i < _transparentCount; i++)
         {
             var r = _transparent[i].Renderer;
             var material = r.sharedMaterial;
             var placement = PlacementOf(r);
             int level = UnitMeshes.IsRound(r.Mesh) ? LevelOf(placement.Translation, ExtentOf(placement)) : 0;
-            triangles += _transparentBatch.Add(UnitMeshes.OfShape(UnitMeshes.ShapeOf(r.Mesh, level)), placement, material.ShownColor, material.Emission);
+            var mesh = UnitMeshes.OfShape(UnitMeshes.ShapeOf(r.Mesh, level));
+            triangles += _transparentBatch.Add(mesh, placement, material.ShownColor, material.Emission, material.Gloss);
         }
 
         _transparentBatch.Flush();

@@ -22,14 +22,17 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private static readonly Vector3 DefaultLightForward = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
 
     private readonly LitShader _shader;
+    private readonly LitShader _glossy;
     private readonly RenderGroup _world = new();
     private readonly List<RenderGroup> _anchored = new();
     private readonly Stack<RenderGroup> _spareGroups = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly HeldView _held = new();
 
     public RenderSystem()
     {
         _shader = new LitShader();
+        _glossy = new LitShader(glossy: true);
     }
 
     /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
@@ -38,10 +41,32 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// <summary>Objects drawn in the last frame: batched, see-through and particles.</summary>
     public int ObjectsDrawn { get; private set; }
 
-    /// <summary>Draws the scene into the current frame, clearing it to the camera's background.</summary>
+    /// <summary>
+    /// Draws the scene into the current frame, clearing it to the camera's background; while the camera
+    /// holds its view, the picture it held instead.
+    /// </summary>
     public void Draw(Runtime runtime, int width, int height)
     {
         var camera = Camera.main;
+        if (camera is { HoldView: true } && width > 0 && height > 0)
+        {
+            if (!_held.IsTaken)
+            {
+                _held.BeginTake(width, height);
+                DrawLive(runtime, camera, width, height);
+                _held.EndTake();
+            }
+
+            _held.Show(width, height);
+            return;
+        }
+
+        _held.Drop();
+        DrawLive(runtime, camera, width, height);
+    }
+
+    private void DrawLive(Runtime runtime, Camera? camera, int width, int height)
+    {
         SetView(camera, height);
         Sync(runtime);
         if (camera is null || width <= 0 || height <= 0)
@@ -60,13 +85,19 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
         Begin3D(camera, eye, forward, up, width / (float)height);
         SetLight(runtime);
-        _shader.SetColor(ColorF.White);
-        _shader.SetEmission(0);
-        _world.Draw(_shader.Material);
+        _glossy.SetEye(eye);
+        foreach (var shader in (ReadOnlySpan<LitShader>)[_shader, _glossy])
+        {
+            shader.SetColor(ColorF.White);
+            shader.SetEmission(0);
+            shader.SetGloss(0);
+        }
+
+        _world.Draw(_shader, _glossy);
         int triangles = _world.TriangleCount;
         foreach (var group in _anchored)
         {
-            group.Draw(_shader.Material);
+            group.Draw(_shader, _glossy);
             triangles += group.TriangleCount;
         }
 
@@ -148,7 +179,9 @@ public sealed unsafe partial class RenderSystem : IDisposable
         var color = light?.Color ?? ColorF.White;
         float intensity = light?.Intensity ?? 0.75f;
         float ambient = light?.Ambient ?? 0.4f;
-        _shader.SetLight(-forward, new Vector3(color.R, color.G, color.B) * intensity, ambient);
+        var lightColor = new Vector3(color.R, color.G, color.B) * intensity;
+        _shader.SetLight(-forward, lightColor, ambient);
+        _glossy.SetLight(-forward, lightColor, ambient);
     }
 
     private void CollectParticles(Runtime runtime, Vector3 right, Vector3 up, Vector3 towardsCamera)
@@ -174,6 +207,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
         foreach (var group in _spareGroups) group.Dispose();
         _transparentBatch.Dispose();
         _particles.Dispose();
+        _held.Dispose();
         _shader.Dispose();
+        _glossy.Dispose();
     }
 }

@@ -143,7 +143,10 @@ public sealed class Button : Widget
 
     public override bool TakesInput => true;
 
-    public override bool Focusable => interactable;
+    /// <summary>False keeps the keys' focus off it: a pointer-only control that Esc or a key presses anyway.</summary>
+    public bool TakesFocus { get; set; } = true;
+
+    public override bool Focusable => interactable && TakesFocus;
 
     /// <summary>Esc and gamepad B press this button while its screen is the one on top (BACK, RESUME).</summary>
     public bool Cancels { get; set; }

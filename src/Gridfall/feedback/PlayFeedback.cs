@@ -3,8 +3,8 @@ namespace Gridfall;
 /// <summary>
 /// What the play scene shows around its rules: a collected coin flies to the coin counter, which pops when
 /// it lands; a revive brings the avatar back in a flash and a ring; a game that ends above the best score
-/// it started with says "NEW BEST" on the game-over panel with a burst. Everything runs on real time and
-/// only watches the game.
+/// it started with says "NEW BEST" on the game-over panel with a burst; while the game is over the camera
+/// holds its last view of the arena behind the cards. Everything runs on real time and only watches the game.
 /// </summary>
 public sealed class PlayFeedback : Behaviour
 {
@@ -81,6 +81,8 @@ public sealed class PlayFeedback : Behaviour
 
         // A revive is the game coming back from over: the controller's Replay clears gameOver with revived set.
         if (_wasOver && !c.gameOver && c.revived) Revived(c);
+        // While the game is over the arena falls away: the cards are shown in front of the last view of it.
+        if (c.gameOver != _wasOver && Camera.main is { } camera) camera.HoldView = c.gameOver;
         _wasOver = c.gameOver;
 
         if (!_celebrated && c.gameOver_panel.IsAlive() && c.gameOver_panel!.activeSelf && gameControl.score > BestAtStart)

@@ -16,6 +16,9 @@ public sealed class FirstMoveWait : Behaviour
 
     public VirtualJoystick? stick;
     public GameObject? prompt;
+
+    /// <summary>The pause button: the prompt would show through the pause menu, so it waits out a pause hidden.</summary>
+    public pause? pauser;
     private Renderer? _avatar;
     private bool _avatarShown;
 
@@ -43,6 +46,8 @@ public sealed class FirstMoveWait : Behaviour
         if (stick is null || stick.Direction == Vector2.Zero)
         {
             Time.timeScale = 0;
+            bool paused = pauser is { Paused: true };
+            if (prompt.IsAlive() && prompt!.activeSelf == paused) prompt.SetActive(!paused);
             return;
         }
 

@@ -2,8 +2,8 @@ namespace Gridfall;
 
 /// <summary>
 /// Keeps the scene's music loop playing: the menu loop, or in a game the play loop of the score's band.
-/// Its loudness is the player's music volume times the stored "volume", so volume 0 silences everything;
-/// it follows both at once (the settings' <see cref="PlayerSettings.Changed"/> and the stored key).
+/// Its loudness is the player's music volume alone (the stored "volume" is the sound effects'), followed
+/// as soon as the settings change (<see cref="PlayerSettings.Changed"/>) and checked again every frame.
 /// </summary>
 public sealed class MusicPlayer : Behaviour
 {
@@ -41,7 +41,7 @@ public sealed class MusicPlayer : Behaviour
         var runtime = Runtime.Require();
         var loops = Music.Loops;
         var clip = inGame ? loops.Play[Music.BandOf(gameControl.score)] : loops.Menu;
-        float volume = Math.Clamp(_settings?.MusicVolume ?? 0, 0f, 1f) * Cues.EffectsVolume(runtime);
+        float volume = Math.Clamp(_settings?.MusicVolume ?? 0, 0f, 1f);
         if (ReferenceEquals(clip, _playing) && volume == _volume) return;
         _playing = clip;
         _volume = volume;

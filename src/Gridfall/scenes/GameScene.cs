@@ -36,13 +36,13 @@ public static class GameScene
         RevivePanel.Build(controller, hud.Pause);
         PlayFeedback.Build(controller);
         MusicPlayer.Build(inGame: true);
-        if (options.FirstMoveWait && !options.Autopilot && PlayerSettings.Of(runtime).StartOnFirstMove) FirstMove(joystick);
+        if (options.FirstMoveWait && !options.Autopilot && PlayerSettings.Of(runtime).StartOnFirstMove) FirstMove(joystick, hud.Pause);
 
         if (options.Autopilot) new GameObject("autopilot").AddComponent<Autopilot>();
     }
 
     /// <summary>Holds the new game until the first steering input, with the prompt under the avatar.</summary>
-    private static void FirstMove(GameObject joystick)
+    private static void FirstMove(GameObject joystick, pause pauser)
     {
         var prompt = UiKit.Pill("move to start", null, Anchor.Center, new Vector2(0, 150), new Vector2(420, 64), Palette.Card with { A = 0.94f });
         prompt.BorderColor = Palette.Beam with { A = 0.8f };
@@ -54,6 +54,7 @@ public static class GameScene
         var wait = holder.AddComponent<FirstMoveWait>();
         wait.prompt = prompt.gameObject;
         wait.stick = joystick.GetComponent<VirtualJoystick>();
+        wait.pauser = pauser;
         holder.SetActive(true);
     }
 

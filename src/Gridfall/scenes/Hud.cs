@@ -94,9 +94,14 @@ public static class Hud
 
     private static (Button Button, pause Pause, GameObject Menu, SettingsParts Settings) PauseButton(GameObject root)
     {
-        var button = UiKit.Button("pause button", null, "| |", Anchor.TopRight, new Vector2(-64, 52), new Vector2(68, 68));
-        button.Roundness = 1f;
         var menu = PauseMenu();
+        // On the modal layer and made after the pause menu, so it stays pressable over the menu's dim and resumes;
+        // the settings, the revive offer and the game-over panel are made later and still cover it.
+        var button = UiKit.Button("pause button", null, "| |", Anchor.TopRight, new Vector2(-64, 52), new Vector2(68, 68));
+        button.Layer = UiKit.ModalLayer;
+        // Esc, P and Start press it; the arrows keep to the pause card rather than wander up to it.
+        button.TakesFocus = false;
+        button.Roundness = 1f;
         var p = button.gameObject.AddComponent<pause>();
         p.tex = UiKit.CaptionOf(button);
         p.ui = menu.Menu;
@@ -107,16 +112,26 @@ public static class Hud
         keys.pauser = p;
         // Above the pause menu, so it covers it while open.
         var settings = SettingsScreen.Build();
-        menu.Settings.Clicked += () => settings.Screen.SetActive(true);
+        // The pause menu's dim stays up under the settings, but its card goes: the settings card is
+        // shorter and the pause card would show below it. Showing the card again makes its volume
+        // slider load the stored volume the settings may have changed.
+        menu.Settings.Clicked += () =>
+        {
+            menu.Card.SetActive(false);
+            settings.Screen.SetActive(true);
+        };
+        settings.Back.Clicked += () => menu.Card.SetActive(true);
         // P resumes from under the settings too; they close with the pause menu.
         button.Clicked += () =>
         {
-            if (!p.Paused) settings.Screen.SetActive(false);
+            if (p.Paused) return;
+            settings.Screen.SetActive(false);
+            menu.Card.SetActive(true);
         };
         return (button, p, menu.Menu, settings);
     }
 
-    private static (GameObject Menu, Button Resume, Button Settings) PauseMenu()
+    private static (GameObject Menu, GameObject Card, Button Resume, Button Settings) PauseMenu()
     {
         var modal = UiKit.Modal("pause menu");
         var card = UiKit.Card("pause card", modal, Anchor.Center, new Vector2(0, 20), new Vector2(440, 560), modal: true).gameObject;
@@ -128,7 +143,7 @@ public static class Hud
         SceneButton(card, "restart", "RESTART", GameScene.Name, new Vector2(0, 290));
         SceneButton(card, "menu", "MENU", MenuScene.Name, new Vector2(0, 362));
         UiKit.VolumeSlider(card, new Vector2(0, 200), 300);
-        return (modal, resume, settings);
+        return (modal, card, resume, settings);
     }
 
     private static GameObject GameOverPanel()

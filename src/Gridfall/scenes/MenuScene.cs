@@ -113,8 +113,8 @@ public static class MenuScene
     /// <summary>How to get around the menu without the mouse, in the names of the device in hand.</summary>
     private static void Hint()
     {
-        // Left of the banner's bar.
-        var hint = UiKit.Text("menu hint", null, "", Label.Small, Anchor.BottomLeft, new Vector2(160, -46), new Vector2(290, 28), Palette.TextDim);
+        // Left of the video banner's bar, above the sponsor banner's full-width strip, under the menu card.
+        var hint = UiKit.Text("menu hint", null, "", Label.Small, Anchor.BottomLeft, new Vector2(160, -80), new Vector2(290, 28), Palette.TextDim);
         var glyphs = hint.gameObject.AddComponent<DeviceHint>();
         glyphs.label = hint;
         glyphs.keyboard = "Enter: press     Esc: back";
@@ -189,7 +189,11 @@ public static class MenuScene
         // The shop's message line pops just under the shop's card, clear of its title, but lives outside the
         // shop: a pop-up whose object is hidden mid-way would stay stuck, so it must not close with the panel.
         var notice = UiKit.Popup("shop message", null, Anchor.Center, new Vector2(0, 318), new Vector2(460, 60));
-        notice.transform.parent!.gameObject.GetComponent<Panel>()!.Layer = UiKit.ModalLayer;
+        var noticePill = notice.transform.parent!;
+        noticePill.gameObject.GetComponent<Panel>()!.Layer = UiKit.ModalLayer;
+        // It draws above the banner, so it goes with the shop: at scale 0 the pop-up's shrink has nothing
+        // left to do and it ends at its usual time, ready for the next message.
+        back.Clicked += () => noticePill.localScale = Vector3.Zero;
         foreach (var item in items)
         {
             var button = item.gameObject.GetComponent<Button>()!;

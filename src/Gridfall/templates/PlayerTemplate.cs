@@ -24,7 +24,7 @@ public static class PlayerTemplate
             var renderer = avatar.AddComponent<Renderer>();
             renderer.Mesh = MeshKind.Sphere;
             renderer.MeshScale = new Vector3(Radius * 2);
-            renderer.sharedMaterial = new Material(Skins.All[0].Color, Skins.All[0].Name);
+            renderer.sharedMaterial = Skins.Material(Skins.All[0]);
 
             var body = avatar.AddComponent<RigidBody>();
             body.FreezeRotation = true;

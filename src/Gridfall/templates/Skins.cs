@@ -17,8 +17,13 @@ public static class Skins
         new("Lime", new ColorF(0.68f, 0.90f, 0.20f), 120),
     };
 
+    /// <summary>Skins read as polished balls: a highlight of the sun and a rim of light.</summary>
+    public const float Gloss = 1f;
+
     /// <summary>One material per skin, for the avatar template's skin list.</summary>
-    public static List<Material> Materials() => All.Select(s => new Material(s.Color, s.Name)).ToList();
+    public static List<Material> Materials() => All.Select(Material).ToList();
+
+    public static Material Material(Skin skin) => new(skin.Color, skin.Name) { Gloss = Gloss };
 }
 
 public sealed record Skin(string Name, ColorF Color, int Price);

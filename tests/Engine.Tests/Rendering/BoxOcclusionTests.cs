@@ -84,4 +84,55 @@ public sealed class BoxOcclusionTests
         Assert.Equal(0, occlusion.HiddenFaces(0));
         Assert.Equal(0, occlusion.HiddenFaces(1));
     }
+
+    // Top corners as TopShade packs them: −X−Z, +X−Z, −X+Z, +X+Z.
+    private static byte[] Corners(uint shade) => [(byte)shade, (byte)(shade >> 8), (byte)(shade >> 16), (byte)(shade >> 24)];
+
+    public static TheoryData<string, float, float, float, byte[]> Shades() => new()
+    {
+        // name, neighbour x, z, lift: how dark each top corner of the tile at the origin gets
+        { "raised beside it on +X", 0.5f, 0, 0.25f, [0, 255, 0, 255] },
+        { "raised beside it on -Z", 0, -0.5f, 0.25f, [255, 255, 0, 0] },
+        { "half raised", 0.5f, 0, 0.115f, [0, 128, 0, 128] },
+        { "level with it", 0.5f, 0, 0, [0, 0, 0, 0] },
+        { "sunk below it", 0.5f, 0, -0.25f, [0, 0, 0, 0] },
+        { "raised one tile away", 1f, 0, 0.25f, [0, 0, 0, 0] },
+        { "hovering above its top", 0.5f, 0, 0.35f, [0, 0, 0, 0] },
+        { "raised on the +X+Z diagonal", 0.5f, 0.5f, 0.25f, [0, 0, 0, 153] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shades))]
+    public void ATallerNeighbourBeside_ShadesTheCornersOfTheTopNearIt(string name, float x, float z, float lift, byte[] corners)
+    {
+        _ = name;
+        var occlusion = With(Tile(0, 0), Tile(x, z, lift));
+        Assert.Equal(corners, Corners(occlusion.TopShade(0)));
+        // The taller one is never shaded by the lower.
+        if (lift > 0) Assert.Equal(0u, occlusion.TopShade(1));
+    }
+
+    [Fact]
+    public void ShadesFromTwoSides_StackAtTheCornerTheyShare_AndLightFollowsTheShade()
+    {
+        var occlusion = With(Tile(0, 0), Tile(0.5f, 0, 0.115f), Tile(0, 0.5f, 0.115f));
+        var corners = Corners(occlusion.TopShade(0));
+        Assert.Equal(0, corners[0]);
+        Assert.InRange(corners[3], 185, 195);
+        Assert.True(corners[3] > corners[1] && corners[1] == corners[2]);
+        Assert.Equal(1f, BoxOcclusion.CornerLight(0, 3));
+        Assert.Equal(1f - BoxOcclusion.ShadeStrength, BoxOcclusion.CornerLight(0xFF000000u, 3), 4);
+    }
+
+    [Fact]
+    public void RaisingATile_MarksTheNeighboursItShades()
+    {
+        var occlusion = With(Tile(0, 0), Tile(0.5f, 0), Tile(0.5f, 0.5f), Tile(2, 0));
+        occlusion.ClearDirty();
+        var (min, max) = Tile(0, 0, 0.25f);
+        occlusion.Set(0, min, max);
+        Assert.Equal(new[] { 0, 1, 2 }, occlusion.Dirty.Order());
+        Assert.NotEqual(0u, occlusion.TopShade(1));
+        Assert.NotEqual(0u, occlusion.TopShade(2));
+    }
 }

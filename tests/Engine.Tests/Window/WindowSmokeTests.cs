@@ -81,6 +81,34 @@ public sealed class WindowSmokeTests(WindowSession session)
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\n(picture: {file})");
     }
 
+    [SkippableFact]
+    public void AHeldView_ShowsThePictureTakenWhenItWasSet_SoftenedAndDimmed_UnderLiveWidgets()
+    {
+        session.RequireDisplay();
+        using var folder = new TempFolder();
+        string file = folder.File("held.png");
+        // The camera holds its view at frame 30; the cube leaves the live scene a frame later.
+        using var demo = DemoProcess.Start(new[] { "--screenshot", file, "--frames", "60", "--fixed-step", "--probe", "--no-audio", "--hold-from", "30" });
+        var points = demo.ReadPoints();
+        Assert.Equal(0, demo.WaitForExit());
+        var shot = Screenshot.Load(file);
+        var failures = new List<string>();
+
+        static byte Dim(byte channel) => (byte)(channel * HeldView.Brightness);
+        Check(failures, "dimmed sky", shot.At(shot.Width / 2, 8), c => Near(c, new Color(Dim(Background.R), Dim(Background.G), Dim(Background.B), (byte)255), 4));
+        var (cx, cy) = points["cube"];
+        Check(failures, "held cube", shot.At(cx, cy), c => c.R > 70 && c.R > 2 * c.G && c.R > 2 * c.B);
+
+        // Live, the grout between tiles is a hard step from tile to background; held, it is softened away.
+        var (tx, ty) = points["tile"];
+        int steepest = 0;
+        for (int x = tx - 60; x < tx + 60; x++) steepest = Math.Max(steepest, Math.Abs(shot.At(x + 1, ty).R - shot.At(x, ty).R));
+        if (steepest > 40) failures.Add($"the held picture is not softened: a step of {steepest} across the tiles");
+
+        Check(failures, "live play button", shot.At(points["play"].X - 75, points["play"].Y), c => c.B > 200 && c.R < 120);
+        Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\n(picture: {file})");
+    }
+
     [Fact]
     public void WithoutADisplay_TheHostSaysSo_AndExitsWith2()
     {

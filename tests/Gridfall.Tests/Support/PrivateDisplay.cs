@@ -30,7 +30,7 @@ public sealed class PrivateDisplay : IDisposable
         while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
         string name = ":" + number.ToString(CultureInfo.InvariantCulture);
         var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { name, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { name, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
         var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();

@@ -29,12 +29,15 @@ public sealed class FirstMoveWaitTests
         Assert.True(Prompt(game)!.activeSelf);
         Assert.True(game.Control.player_pos!.GetComponent<Renderer>()!.enabled, "the avatar shows while the game waits");
 
-        // A pause and resume while waiting does not start the game.
+        // A pause and resume while waiting does not start the game; the prompt keeps out of the pause menu.
         var hud = game.Runtime.Objects.All.First(o => o.name == "pause button").GetComponent<Button>()!;
         hud.Click();
+        game.Host.Step(2);
+        Assert.False(Prompt(game)!.activeSelf, "the prompt hides while paused");
         hud.Click();
         game.Host.Step(2);
         Assert.Equal(0f, Time.timeScale);
+        Assert.True(Prompt(game)!.activeSelf, "the prompt is back after the pause");
 
         game.Runtime.Input.SetKey(Key.Right, true);
         game.Host.Step();

@@ -91,6 +91,33 @@ public sealed class CueTests
     }
 
     [Fact]
+    public void While_the_game_is_over_the_camera_holds_its_last_view_and_a_revive_lets_it_go()
+    {
+        using var game = new GameFixture();
+        game.Store.SetInt("money", 100);
+        game.Load(GameScene.Name);
+        game.Host.Step(2);
+        var control = game.Control;
+        control.StopAllSequences();
+        var camera = Camera.main!;
+        Die(control);
+        game.Host.Step(2);
+        Assert.False(camera.HoldView, "the death itself plays out live");
+        Assert.True(game.Host.StepUntil(() => control.reviver!.activeSelf, 60));
+        game.Host.Step();
+        Assert.True(camera.HoldView);
+
+        control.reviver!.GetComponent<reviver>()!.moneyRev();
+        game.Host.Step();
+        Assert.False(camera.HoldView);
+        Assert.True(game.Host.StepUntil(() => control.player_pos.IsAlive(), 10));
+        Die(control);
+        game.Host.Step(2);
+        Assert.True(control.gameOver_panel!.activeSelf);
+        Assert.True(camera.HoldView);
+    }
+
+    [Fact]
     public void A_game_that_ends_at_or_below_the_best_it_started_with_is_no_new_best()
     {
         using var game = new GameFixture();
@@ -124,16 +151,18 @@ public sealed class CueTests
         Assert.Equal(1f, Find(game, "coin pill").transform.localScale.X);
     }
 
-    private static float[] BusyMix(float storedVolume, double seconds)
+    private static float[] BusyMix(float storedVolume, double seconds, float musicVolume = 0.6f)
     {
         using var game = new GameFixture(seed: 7, new SceneOptions { StartScore = 600, Autopilot = true });
         game.Store.SetFloat("volume", storedVolume);
+        PlayerSettings.Of(game.Runtime).MusicVolume = musicVolume;
         game.Store.SetInt("money", 0);
         game.Audio.KeepsTimeline = true;
         game.Load(GameScene.Name);
         game.Host.Advance(seconds);
         Assert.True(game.Audio.Timeline.Count(c => !c.IsMusic) >= (storedVolume > 0 ? 10 : 0), "a busy game sounds often");
-        if (storedVolume == 0) Assert.DoesNotContain(game.Audio.Timeline, c => c.Volume > 0);
+        if (storedVolume == 0) Assert.DoesNotContain(game.Audio.Timeline, c => !c.IsMusic && c.Volume > 0);
+        Assert.Equal(musicVolume, game.Audio.MusicVolume, 4);
         return game.Audio.Render(0, seconds);
     }
 
@@ -149,10 +178,11 @@ public sealed class CueTests
     }
 
     [Fact]
-    public void Volume_0_is_silence()
+    public void Sound_effects_and_music_both_at_0_are_silence_and_the_music_alone_still_plays()
     {
-        var mix = BusyMix(0, 3);
+        var mix = BusyMix(0, 3, musicVolume: 0);
         Assert.All(mix, s => Assert.Equal(0f, s));
+        Assert.Contains(BusyMix(0, 3), s => s != 0f);
     }
 
     [Fact]
@@ -179,8 +209,9 @@ public sealed class CueTests
         settings.MusicVolume = 0.25f;
         settings.NotifyChanged();
         Assert.Equal(0.25f, game.Audio.MusicVolume, 4);
-        game.Store.SetFloat("volume", 5);
+        // The sound effects' volume leaves the music alone, even at 0.
+        game.Store.SetFloat("volume", 0);
         game.Host.Step();
-        Assert.Equal(0.125f, game.Audio.MusicVolume, 4);
+        Assert.Equal(0.25f, game.Audio.MusicVolume, 4);
     }
 }

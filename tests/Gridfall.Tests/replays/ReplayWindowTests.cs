@@ -1,3 +1,4 @@
+using Gridfall.Gridfall.Tests;
 using Raylib_cs;
 
 namespace Gridfall.Tests;
@@ -10,35 +11,28 @@ namespace Gridfall.Tests;
 [Collection(RealWindows.Name)]
 public sealed class ReplayWindowTests
 {
-    private static (int Code, string Output, string Error) Child(params string[] args) =>
-        global::Gridfall.Gridfall.Tests.GameProcess.Run(args).GetAwaiter().GetResult();
+    private static (int Code, string Output, string Error) Child(PrivateDisplay display, params string[] args) =>
+        global::Gridfall.Gridfall.Tests.GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name }).GetAwaiter().GetResult();
 
     // The viewer's bar covers the bottom of the 720-high window from here down.
     private const int BarTop = 660;
 
-    private static void RequireDisplay()
-    {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (DisplayProbe.HasDisplay()) return;
-        if (ci) Assert.Fail("CI=true but no X display can be reached");
-        Skip.If(true, "no X display: the window tests run under a desktop session or Xvfb");
-    }
-
     [SkippableFact]
     public void A_replay_in_the_window_shows_the_recorded_game_frame_for_frame_at_two_moments()
     {
-        RequireDisplay();
+        // A display of its own: windows opened on a shared one would take the pointer from other window tests.
+        using var display = PrivateDisplay.Start(1280, 720);
         using var folder = new global::Gridfall.Gridfall.Tests.TempFolder();
         int[] moments = [50, 140];
         foreach (int n in moments)
         {
             string data = folder.File("data" + n);
             string frames = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var game = Child("--data-dir", data, "--scene", "game", "--autopilot", "--seed", "3", "--frames", frames, "--screenshot", folder.File($"game{n}.png"));
+            var game = Child(display, "--data-dir", data, "--scene", "game", "--autopilot", "--seed", "3", "--frames", frames, "--screenshot", folder.File($"game{n}.png"));
             Assert.True(game.Code == 0, game.Error);
             string recorded = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName)));
             Assert.Equal(n, ReplayFile.Read(recorded).FrameCount);
-            var replay = Child("--replay", recorded, "--frames", frames, "--screenshot", folder.File($"replay{n}.png"));
+            var replay = Child(display, "--replay", recorded, "--frames", frames, "--screenshot", folder.File($"replay{n}.png"));
             Assert.True(replay.Code == 0, replay.Error);
         }
 

@@ -27,7 +27,7 @@ public sealed class LayoutTests : IDisposable
     };
 
     private static readonly string[] HudWidgets = ["level pill", "score pill", "coin pill", "pause button", "message", "control hint", "joystick", "level banner"];
-    private static readonly string[] MenuWidgets = ["menu card", "stats", "video for coins", "teChild", "te", "Sponsors", "video ad banner", "message"];
+    private static readonly string[] MenuWidgets = ["menu card", "stats", "video for coins", "teChild", "te", "Sponsors", "video ad banner", "message", "menu hint"];
 
     [Theory]
     [MemberData(nameof(Windows))]
@@ -69,6 +69,13 @@ public sealed class LayoutTests : IDisposable
         var problems = Overlaps(rects).Concat(Outside(rects, view)).ToList();
         problems.AddRange(rects.Where(r => r.Name != "message" && Intersect(r.Rect, free)).Select(r => $"{r.Name} reaches into the backdrop's part of the window"));
         problems.AddRange(ArenaOutside(view, free));
+
+        // The sponsor banner takes the video banner's place along the bottom edge, and covers nothing else.
+        AdViews.NetworkBanner(testAd: true);
+        _game.Host.Step();
+        var sponsor = Roots(["network banner"]);
+        problems.AddRange(Outside(sponsor, view));
+        problems.AddRange(rects.Where(r => r.Name != "video ad banner" && Intersect(r.Rect, sponsor[0].Rect)).Select(r => $"the sponsor banner covers {r.Name}"));
 
         // Inside each card, buttons and bars stand apart; the shop's refusal keeps off its title.
         foreach (var card in new[] { "menu card", "Sponsors", "shop card", "settings card" })

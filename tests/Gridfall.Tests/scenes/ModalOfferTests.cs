@@ -91,6 +91,40 @@ public sealed class ModalOfferTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_button_resumes_over_the_pause_menu_and_the_settings_over_it_hide_its_card_until_back()
+    {
+        var menu = Control.pausedUI!;
+        var card = Find("pause card");
+        Tap(PauseButton);
+        Assert.True(menu.activeSelf);
+        Assert.False(_game.Runtime.Ui.IsCovered(PauseButton), "the pause menu's dim lies under the button");
+        Tap(PauseButton);
+        Assert.False(menu.activeSelf, "a second press resumes");
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal("| |", UiKit.CaptionOf(PauseButton).text);
+
+        Tap(PauseButton);
+        Tap(Find("pause settings").GetComponent<Button>()!);
+        var settings = Find("settings");
+        Assert.True(settings.activeSelf);
+        Assert.False(card.activeSelf, "the pause card would show below the settings card");
+        _game.Host.Step();
+        Assert.True(_game.Runtime.Ui.IsCovered(PauseButton), "the settings stay modal over the pause button");
+        Tap(PauseButton);
+        Assert.True(settings.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Tap(Find("settings back").GetComponent<Button>()!);
+        Assert.True(card.activeSelf && menu.activeSelf, "BACK shows the pause menu again");
+
+        // P resumes from under the settings; the next pause shows its card.
+        Tap(Find("pause settings").GetComponent<Button>()!);
+        PauseButton.Click();
+        Assert.False(settings.activeSelf || menu.activeSelf);
+        Tap(PauseButton);
+        Assert.True(card.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_pause_opened_in_the_frame_the_offer_appears_closes()
     {
         Die();

@@ -117,6 +117,31 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_shops_message_goes_with_the_shop_and_the_next_refusal_shows_it_again()
+    {
+        var menu = LoadMenu();
+        _game.Host.Advance(0.5);
+        var notice = Find("shop message");
+        var dear = menu.Items[^1].gameObject.GetComponent<Button>()!;
+        menu.Shop.Click();
+        _game.Host.Step();
+        dear.Click();
+        _game.Host.Step(6);
+        Assert.Equal(0.75f, notice.transform.localScale.X);
+
+        // It draws above the banner: left showing, it would cover the banner and the next card opened.
+        Find("shop back").GetComponent<Button>()!.Click();
+        _game.Host.Step();
+        Assert.Equal(0f, notice.transform.localScale.X);
+        _game.Host.Advance(2);
+        menu.Shop.Click();
+        _game.Host.Step();
+        dear.Click();
+        _game.Host.Step(6);
+        Assert.Equal(0.75f, notice.transform.localScale.X);
+    }
+
+    [Fact]
     public void The_settings_slider_stores_the_volume_the_game_then_plays_at()
     {
         var menu = LoadMenu();

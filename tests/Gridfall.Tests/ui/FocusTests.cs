@@ -118,6 +118,26 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void Back_from_the_settings_over_the_pause_menu_shows_the_volume_they_set_on_its_slider()
+    {
+        Open("pause");
+        Press(Key.Down);
+        Press(Key.Enter);
+        Assert.Equal("settings card.volume slider", NameOf(Focus.Focused));
+        for (int i = 0; i < 4; i++) Press(Key.Left);
+        Press(Key.Escape);
+
+        Assert.Equal("pause card.pause settings", NameOf(Focus.Focused));
+        Assert.Equal(6, _game.Store.GetFloat("volume", 10));
+        var pauseVolume = (Slider)Widget("pause card.volume slider");
+        Assert.Equal(6, pauseVolume.value);
+        // A step from there goes on from what was set, not from the value the pause menu opened with.
+        Focus.Focus(pauseVolume);
+        Press(Key.Right);
+        Assert.Equal(7, _game.Store.GetFloat("volume", 10));
+    }
+
+    [Fact]
     public void Enter_presses_the_focused_button_and_left_and_right_step_a_focused_slider()
     {
         Open("settings");
