@@ -94,24 +94,33 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(Skins.All[1].Color, avatar.sharedMaterial.color);
     }
 
-    [Fact]
-    public void Closing_the_shop_during_its_message_does_not_leave_the_message_stuck()
+    /// <summary>The menu with a refusal ready: opening the shop and pressing an item the coins do not cover.</summary>
+    private (GameObject Notice, Action Refuse, Action Back) ShopWithARefusal()
     {
         var menu = LoadMenu();
         _game.Host.Advance(0.5);
-        var notice = Find("shop message");
         var dear = menu.Items[^1].gameObject.GetComponent<Button>()!;
-        menu.Shop.Click();
-        _game.Host.Step();
-        dear.Click();
+        void Refuse()
+        {
+            menu.Shop.Click();
+            _game.Host.Step();
+            dear.Click();
+        }
+
+        return (Find("shop message"), Refuse, () => Find("shop back").GetComponent<Button>()!.Click());
+    }
+
+    [Fact]
+    public void Closing_the_shop_during_its_message_does_not_leave_the_message_stuck()
+    {
+        var (notice, refuse, back) = ShopWithARefusal();
+        refuse();
         _game.Host.Step(3);
-        Find("shop back").GetComponent<Button>()!.Click();
+        back();
 
         _game.Host.Advance(3);
         Assert.Equal(0f, notice.transform.localScale.X);
-        menu.Shop.Click();
-        _game.Host.Step();
-        dear.Click();
+        refuse();
         _game.Host.Step(5);
         Assert.Equal(0.75f, notice.transform.localScale.X);
     }
@@ -119,24 +128,17 @@ public sealed class SceneFlowTests : IDisposable
     [Fact]
     public void The_shops_message_goes_with_the_shop_and_the_next_refusal_shows_it_again()
     {
-        var menu = LoadMenu();
-        _game.Host.Advance(0.5);
-        var notice = Find("shop message");
-        var dear = menu.Items[^1].gameObject.GetComponent<Button>()!;
-        menu.Shop.Click();
-        _game.Host.Step();
-        dear.Click();
+        var (notice, refuse, back) = ShopWithARefusal();
+        refuse();
         _game.Host.Step(6);
         Assert.Equal(0.75f, notice.transform.localScale.X);
 
         // It draws above the banner: left showing, it would cover the banner and the next card opened.
-        Find("shop back").GetComponent<Button>()!.Click();
+        back();
         _game.Host.Step();
         Assert.Equal(0f, notice.transform.localScale.X);
         _game.Host.Advance(2);
-        menu.Shop.Click();
-        _game.Host.Step();
-        dear.Click();
+        refuse();
         _game.Host.Step(6);
         Assert.Equal(0.75f, notice.transform.localScale.X);
     }
