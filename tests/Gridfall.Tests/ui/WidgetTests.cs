@@ -108,6 +108,23 @@ public sealed class WidgetTests : IDisposable
         Assert.NotNull(player);
     }
 
+    /// <summary>The volume setting as the scenes wire it: a 0–10 slider that stores, and an audio player that follows.</summary>
+    private (Slider Slider, AudioSource Source) BuildVolumeSetting() => _game.Build(() =>
+    {
+        var sliderObj = new GameObject("volume slider");
+        var s = sliderObj.AddComponent<Slider>();
+        s.MinValue = 0;
+        s.MaxValue = 10;
+        var setting = sliderObj.AddComponent<volume>();
+        setting.my = s;
+        s.ValueChanged += _ => setting.aa();
+
+        var playerObj = new GameObject("audio player");
+        var a = playerObj.AddComponent<AudioSource>();
+        playerObj.AddComponent<volume>().myA = a;
+        return (s, a);
+    });
+
     [Theory]
     [InlineData(null, 10f, 1f)]
     [InlineData(5f, 5f, 0.5f)]
@@ -115,21 +132,7 @@ public sealed class WidgetTests : IDisposable
     public void Volume_slider_shows_the_stored_value_and_the_player_plays_it_divided_by_10(float? stored, float shown, float heard)
     {
         if (stored is { } v) _game.Store.SetFloat("volume", v);
-        var (slider, source) = _game.Build(() =>
-        {
-            var sliderObj = new GameObject("volume slider");
-            var s = sliderObj.AddComponent<Slider>();
-            s.MinValue = 0;
-            s.MaxValue = 10;
-            var setting = sliderObj.AddComponent<volume>();
-            setting.my = s;
-            s.ValueChanged += _ => setting.aa();
-
-            var playerObj = new GameObject("audio player");
-            var a = playerObj.AddComponent<AudioSource>();
-            playerObj.AddComponent<volume>().myA = a;
-            return (s, a);
-        });
+        var (slider, source) = BuildVolumeSetting();
         _game.Host.Step();
 
         Assert.Equal(shown, slider.value);
@@ -139,19 +142,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Moving_the_slider_is_stored_and_heard_within_half_a_second()
     {
-        var (slider, source) = _game.Build(() =>
-        {
-            var sliderObj = new GameObject("volume slider");
-            var s = sliderObj.AddComponent<Slider>();
-            s.MaxValue = 10;
-            var setting = sliderObj.AddComponent<volume>();
-            setting.my = s;
-            s.ValueChanged += _ => setting.aa();
-            var playerObj = new GameObject("audio player");
-            var a = playerObj.AddComponent<AudioSource>();
-            playerObj.AddComponent<volume>().myA = a;
-            return (s, a);
-        });
+        var (slider, source) = BuildVolumeSetting();
         _game.Host.Step();
 
         slider.value = 3;
