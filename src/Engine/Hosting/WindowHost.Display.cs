@@ -106,13 +106,14 @@ public sealed partial class WindowHost
     private void NotePlacement() => NotePlacement(Raylib.GetWindowPosition());
 
     /// <summary>
-    /// After a frame: the place this frame's input saw, as asking the X server again costs a round trip each
-    /// frame; after fullscreen turned on or off in the frame, the window is asked where it is now.
+    /// After a frame: the place this frame's input read saw, as asking the X server again costs a round trip
+    /// each frame; after fullscreen turned on or off in the frame, or before any input read, the window is
+    /// asked where it is now.
     /// </summary>
-    private void NoteFramePlacement(Vector2 seen)
+    private void NoteFramePlacement()
     {
-        if (_placeUnknown) NotePlacement();
-        else NotePlacement(seen);
+        if (_placeUnknown || _windowWas.W == 0) NotePlacement();
+        else NotePlacement(_windowWas.At);
         _placeUnknown = false;
     }
 
