@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
     private void Refresh(PhysicsBody body)
     {
         NoteChanged(body);
+        body.BuildShapes();
         var obj = body.Object;
         var transform = obj.transform;
         bool active = obj.ActiveInHierarchyState && !obj.IsDestroyed;

@@ -21,11 +21,16 @@ public sealed class Scheduler
     private static readonly Comparison<Due> ByOrdinal = static (x, y) => x.Ordinal.CompareTo(y.Ordinal);
     private static readonly Func<Due, bool> IsCurrent = static d => d.Entry.IsCurrent;
 
+    /// <summary>Spare lists kept for the next scene: enough for a 99 × 99 arena's tiles and their coins.</summary>
+    private const int MaxSpareLists = 32768;
+    private const int MaxSpareCapacity = 16;
+
     private readonly Runtime _runtime;
     private readonly TimerWheel<Due> _scaled = new();
     private readonly TimerWheel<Due> _realtime = new();
     private readonly List<Pending> _nextFrame = new();
     private readonly List<Due> _due = new();
+    private readonly Stack<List<Scheduled>> _spareLists = new();
     private long _ordinal;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -43,7 +48,7 @@ public sealed class Scheduler
             return sequence;
         }
 
-        owner.Running.Add(sequence);
+        (owner.Running ??= Rent()).Add(sequence);
         RunningCount++;
         Advance(sequence);
         return sequence;
@@ -53,7 +58,7 @@ public sealed class Scheduler
     {
         if (!owner.IsAlive()) return;
         var call = new DelayedCall(owner, action);
-        owner.Running.Add(call);
+        (owner.Running ??= Rent()).Add(call);
         RunningCount++;
         Arm(call, Wait.Seconds(seconds));
     }
@@ -68,6 +73,7 @@ public sealed class Scheduler
     internal void StopAll(Behaviour owner, bool includeDelayedCalls)
     {
         var running = owner.Running;
+        if (running is null) return;
         for (int i = running.Count - 1; i >= 0; i--)
         {
             if (i >= running.Count) continue; // a disposed iterator's finally block may have stopped others
@@ -79,9 +85,24 @@ public sealed class Scheduler
     internal void Finish(Scheduled item)
     {
         if (!item.IsRunning) return;
-        item.Owner?.Running.Remove(item);
+        item.Owner?.Running?.Remove(item);
         RunningCount--;
         item.End();
+    }
+
+    /// <summary>
+    /// A list for a behaviour's running work. A destroyed behaviour can start nothing again, so its empty list
+    /// comes back through <see cref="GiveBack"/>, and a reloaded scene's tiles take the old ones'.
+    /// </summary>
+    internal List<Scheduled> Rent() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Scheduled>();
+
+    /// <summary>Takes back the empty list of a destroyed behaviour.</summary>
+    internal void GiveBack(Behaviour owner)
+    {
+        var list = owner.Running;
+        if (list is null || list.Count > 0) return;
+        owner.Running = null;
+        if (list.Capacity <= MaxSpareCapacity && _spareLists.Count < MaxSpareLists) _spareLists.Push(list);
     }
 
     /// <summary><see cref="FramePhase.Sequences"/>: everything whose wait is over, in the order the waits began.</summary>
