@@ -12,16 +12,7 @@ namespace Gridfall.Engine;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    private static readonly List<ColliderShape> NoShapes = new(0);
-
     private readonly PhysicsWorld _world;
-    private List<ColliderShape>? _shapes;
-
-    // Colliders whose shapes are not made yet, with the id each got when it was added: most of a large
-    // arena's tiles never meet a dynamic body, and their shapes are never made at all.
-    private Collider? _firstUnbuilt;
-    private int _firstUnbuiltId;
-    private List<(Collider Collider, int Id)>? _moreUnbuilt;
 
     public PhysicsBody(PhysicsWorld world, GameObject obj)
     {
@@ -33,11 +24,7 @@ internal sealed class PhysicsBody
 
     public RigidBody? Rigid { get; set; }
 
-    /// <summary>
-    /// The Jitter shapes of its colliders once it has been synced (see <see cref="BuildShapes"/>); empty before.
-    /// Nothing is added to the list read here: colliders come in through <see cref="AddCollider"/>.
-    /// </summary>
-    public List<ColliderShape> Shapes => _shapes ?? NoShapes;
+    public List<ColliderShape> Shapes { get; } = new();
 
     /// <summary>The Jitter body, created at the first sync; null again once removed (reading a removed body throws).</summary>
     public JBody? Handle { get; set; }
@@ -81,58 +68,6 @@ internal sealed class PhysicsBody
 
     /// <summary>False matches a new Jitter body, which may turn freely.</summary>
     public bool AppliedFreeze { get; set; }
-
-    /// <summary>A collider joins the body with <paramref name="id"/>, its place in the world's creation order.</summary>
-    public void AddCollider(Collider collider, int id)
-    {
-        if (_shapes is not null) _shapes.Add(ColliderShape.Create(collider, this, id));
-        else if (_firstUnbuilt is null)
-        {
-            _firstUnbuilt = collider;
-            _firstUnbuiltId = id;
-        }
-        else
-        {
-            (_moreUnbuilt ??= new()).Add((collider, id));
-        }
-    }
-
-    /// <summary>Makes the shapes of the colliders added so far, in the order they were added; the first sync calls it.</summary>
-    public void BuildShapes()
-    {
-        if (_shapes is not null) return;
-        _shapes = new List<ColliderShape>(1 + (_moreUnbuilt?.Count ?? 0));
-        if (_firstUnbuilt is not null) _shapes.Add(ColliderShape.Create(_firstUnbuilt, this, _firstUnbuiltId));
-        if (_moreUnbuilt is not null)
-        {
-            foreach (var (collider, id) in _moreUnbuilt) _shapes.Add(ColliderShape.Create(collider, this, id));
-        }
-
-        _firstUnbuilt = null;
-        _moreUnbuilt = null;
-    }
-
-    /// <summary>How far its enabled colliders would reach from the object's origin at <paramref name="scale"/>; negative when none is enabled.</summary>
-    public float EnabledReach(Vector3 scale)
-    {
-        float reach = -1f;
-        if (_shapes is not null)
-        {
-            for (int i = 0; i < _shapes.Count; i++) reach = ReachOf(_shapes[i].Collider, scale, reach);
-            return reach;
-        }
-
-        if (_firstUnbuilt is not null) reach = ReachOf(_firstUnbuilt, scale, reach);
-        if (_moreUnbuilt is not null)
-        {
-            for (int i = 0; i < _moreUnbuilt.Count; i++) reach = ReachOf(_moreUnbuilt[i].Collider, scale, reach);
-        }
-
-        return reach;
-    }
-
-    private static float ReachOf(Collider collider, Vector3 scale, float reach) =>
-        collider.enabled ? MathF.Max(reach, ColliderShape.ReachOf(collider, scale)) : reach;
 
     public void MarkDirty()
     {

@@ -142,7 +142,15 @@ public sealed partial class PhysicsWorld
         var obj = body.Object;
         if (!obj.ActiveInHierarchyState || obj.IsDestroyed) return box;
         var transform = obj.transform;
-        float reach = body.EnabledReach(transform.lossyScale);
+        var scale = transform.lossyScale;
+        float reach = -1f;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var collider = shapes[i].Collider;
+            if (collider.enabled) reach = MathF.Max(reach, ColliderShape.ReachOf(collider, scale));
+        }
+
         return reach < 0 ? box : box.Union(ReachBox.Around(transform.position, reach));
     }
 

@@ -54,7 +54,6 @@ public sealed partial class PhysicsWorld
     private void Refresh(PhysicsBody body)
     {
         NoteChanged(body);
-        body.BuildShapes();
         var obj = body.Object;
         var transform = obj.transform;
         bool active = obj.ActiveInHierarchyState && !obj.IsDestroyed;

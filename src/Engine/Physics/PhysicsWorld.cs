@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld : IDisposable
             obj.transform.Body = body;
         }
 
-        if (component is Collider collider) body.AddCollider(collider, _nextShapeId++);
+        if (component is Collider collider) body.Shapes.Add(ColliderShape.Create(collider, body, _nextShapeId++));
         else if (body.Rigid is null)
         {
             body.Rigid = (RigidBody)component;
