@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Gridfall.Engine.Tests;
+
+/// <summary>
+/// Colliders under an anchor that moves as one (an arena falling away at game over): every contact and
+/// trigger they make is the one they would make were each moved on its own to where the anchor puts it,
+/// also while one of them moves within the anchor (a tile rising as the arena falls).
+/// </summary>
+public sealed class PhysicsMovingAnchorTests
+{
+    private const int Side = 5;
+    private const float Pitch = 0.5f;
+
+    /// <summary>The tile above the gate, at (-0.5, 0.5): it rises in its anchor while the anchor moves.</summary>
+    private const int RisingTile = 1 * Side + 3;
+
+    /// <summary>How the anchor moves: falling under gravity as a rigid body, or moved by game code every frame.</summary>
+    public enum Motion
+    {
+        Falls,
+        Scripted,
+    }
+
+    [Theory]
+    [InlineData(Motion.Falls, 1)]
+    [InlineData(Motion.Scripted, 1)]
+    // Four frames to a step: most frames fall between steps, where only trigger begins are looked for.
+    [InlineData(Motion.Scripted, 4)]
+    public void CollidersUnderAMovingAnchor_TouchWhatTheyWouldTouchMovedOneByOne(Motion motion, int framesPerStep)
+    {
+        var anchored = Run(motion, framesPerStep, anchoredPlaces: null);
+        var oneByOne = Run(motion, framesPerStep, anchoredPlaces: anchored.Places);
+
+        Assert.NotEmpty(anchored.Events);
+        Assert.Contains(anchored.Events, e => e.StartsWith("catcher collision:", StringComparison.Ordinal));
+        Assert.Contains(anchored.Events, e => e.StartsWith("gate enter:", StringComparison.Ordinal));
+        Assert.Contains(anchored.Events, e => e.StartsWith("gate stay:", StringComparison.Ordinal));
+        Assert.Equal(oneByOne.Events, anchored.Events);
+        Assert.Equal(oneByOne.Catcher, anchored.Catcher);
+    }
+
+    private sealed record Outcome(List<string> Events, List<Vector3> Places, Vector3 Catcher);
+
+    /// <summary>
+    /// The same arena, catcher and gate, moved either by its anchor (<paramref name="anchoredPlaces"/> null:
+    /// the anchor's place is recorded before every frame) or tile by tile to the recorded places.
+    /// </summary>
+    private static Outcome Run(Motion motion, int framesPerStep, List<Vector3>? anchoredPlaces)
+    {
+        using var scene = new PhysicsScene();
+        scene.Host.FrameSeconds = FrameClock.FixedDeltaTime / framesPerStep;
+        var (anchor, tiles) = Arena(scene);
+        var offsets = tiles.Select(t => t.transform.position).ToArray();
+        if (anchoredPlaces is not null)
+        {
+            // Tiles on their own: no anchor above them, each placed where the anchor had it.
+            foreach (var tile in tiles) tile.transform.SetParent(null);
+            GameObject.Destroy(anchor);
+        }
+
+        // A solid body the falling tiles land on and push, and a trigger they pass through.
+        var catcher = scene.Body<BoxCollider>("catcher", new Vector3(0.25f, -1.2f, 0), gravity: false);
+        catcher.transform.localScale = new Vector3(0.3f);
+        catcher.GetComponent<RigidBody>()!.mass = 0.2f;
+        var gate = scene.Body<SphereCollider>("gate", new Vector3(-0.5f, -0.8f, 0.5f), gravity: false, trigger: true);
+        gate.GetComponent<SphereCollider>()!.Radius = 0.2f;
+        scene.Step(3 * framesPerStep);
+        scene.Events.Clear();
+
+        var places = new List<Vector3>();
+        if (motion == Motion.Falls && anchoredPlaces is null) anchor.GetComponent<RigidBody>()!.useGravity = true;
+        int frames = 90 * framesPerStep;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            if (anchoredPlaces is null)
+            {
+                if (motion == Motion.Scripted) anchor.transform.position += new Vector3(0.002f, -0.035f / framesPerStep, 0);
+                tiles[RisingTile].transform.localPosition = offsets[RisingTile] + Rise(frame, framesPerStep);
+                places.Add(anchor.transform.position);
+            }
+            else
+            {
+                for (int i = 0; i < tiles.Count; i++) tiles[i].transform.position = anchoredPlaces[frame] + offsets[i];
+                tiles[RisingTile].transform.position += Rise(frame, framesPerStep);
+            }
+
+            scene.Step();
+        }
+
+        var events = scene.Events.Select(e => $"{e.Receiver} {e.Hook}:{e.Other}@{e.Step}").ToList();
+        return new Outcome(events, places, catcher.transform.position);
+    }
+
+    /// <summary>The rise of <see cref="RisingTile"/> in its anchor by <paramref name="frame"/>: 0.01 a step up to 0.2.</summary>
+    private static Vector3 Rise(int frame, int framesPerStep) => new(0, Math.Min(frame / framesPerStep + 1, 20) * 0.01f, 0);
+
+    /// <summary>A <see cref="Side"/> × <see cref="Side"/> arena of solid tiles under a zero point under an anchor with a still rigid body.</summary>
+    private static (GameObject Anchor, List<GameObject> Tiles) Arena(PhysicsScene scene)
+    {
+        var anchor = new GameObject("o");
+        anchor.AddComponent<RigidBody>().useGravity = false;
+        anchor.transform.MovesAsOne = true;
+        var zero = new GameObject("zeroPoint");
+        zero.transform.SetParent(anchor.transform, false);
+        var tiles = new List<GameObject>();
+        for (int i = 0; i < Side; i++)
+        {
+            for (int j = 0; j < Side; j++)
+            {
+                var at = new Vector3((i - Side / 2) * Pitch, 0, (j - Side / 2) * Pitch);
+                var tile = scene.Box($"tile{i}{j}", at, new Vector3(0.46f, 0.3f, 0.46f), tag: "box");
+                tile.transform.SetParent(zero.transform);
+                tiles.Add(tile);
+            }
+        }
+
+        return (anchor, tiles);
+    }
+}
