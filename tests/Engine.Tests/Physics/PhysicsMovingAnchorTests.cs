@@ -36,11 +36,13 @@ public sealed class PhysicsMovingAnchorTests
         Assert.Contains(anchored.Events, e => e.StartsWith("catcher collision:", StringComparison.Ordinal));
         Assert.Contains(anchored.Events, e => e.StartsWith("gate enter:", StringComparison.Ordinal));
         Assert.Contains(anchored.Events, e => e.StartsWith("gate stay:", StringComparison.Ordinal));
+        Assert.Contains(anchored.Events, e => e.StartsWith("rider stay:tile40@", StringComparison.Ordinal));
         Assert.Equal(oneByOne.Events, anchored.Events);
         Assert.Equal(oneByOne.Catcher, anchored.Catcher);
+        Assert.Equal(oneByOne.Rider, anchored.Rider);
     }
 
-    private sealed record Outcome(List<string> Events, List<Vector3> Places, Vector3 Catcher);
+    private sealed record Outcome(List<string> Events, List<Vector3> Places, Vector3 Catcher, Vector3 Rider);
 
     /// <summary>
     /// The same arena, catcher and gate, moved either by its anchor (<paramref name="anchoredPlaces"/> null:
@@ -51,11 +53,19 @@ public sealed class PhysicsMovingAnchorTests
         using var scene = new PhysicsScene();
         scene.Host.FrameSeconds = FrameClock.FixedDeltaTime / framesPerStep;
         var (anchor, tiles) = Arena(scene);
+        // A dynamic body carried by the anchor (a bomb parented to the arena), a trigger touching one tile. Under
+        // an anchor that falls as a rigid body it is left where it was (both are pulled in the same step), so it
+        // rides only a scripted anchor here.
+        var rider = scene.Body<SphereCollider>("rider", new Vector3(1f, 0.3f, -1f), gravity: false, trigger: true);
+        rider.GetComponent<SphereCollider>()!.Radius = 0.2f;
+        if (motion == Motion.Scripted) rider.transform.SetParent(anchor.transform);
         var offsets = tiles.Select(t => t.transform.position).ToArray();
+        var riderOffset = rider.transform.position;
         if (anchoredPlaces is not null)
         {
             // Tiles on their own: no anchor above them, each placed where the anchor had it.
             foreach (var tile in tiles) tile.transform.SetParent(null);
+            rider.transform.SetParent(null);
             GameObject.Destroy(anchor);
         }
 
@@ -82,6 +92,7 @@ public sealed class PhysicsMovingAnchorTests
             else
             {
                 for (int i = 0; i < tiles.Count; i++) tiles[i].transform.position = anchoredPlaces[frame] + offsets[i];
+                if (motion == Motion.Scripted) rider.transform.position = anchoredPlaces[frame] + riderOffset;
                 tiles[RisingTile].transform.position += Rise(frame, framesPerStep);
             }
 
@@ -89,7 +100,7 @@ public sealed class PhysicsMovingAnchorTests
         }
 
         var events = scene.Events.Select(e => $"{e.Receiver} {e.Hook}:{e.Other}@{e.Step}").ToList();
-        return new Outcome(events, places, catcher.transform.position);
+        return new Outcome(events, places, catcher.transform.position, rider.transform.position);
     }
 
     /// <summary>The rise of <see cref="RisingTile"/> in its anchor by <paramref name="frame"/>: 0.01 a step up to 0.2.</summary>
