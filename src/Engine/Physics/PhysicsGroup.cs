@@ -36,6 +36,9 @@ internal sealed class PhysicsGroup
     /// <summary>Members Jitter holds (their shapes attached where the anchor had them): its move puts them out of step.</summary>
     public List<PhysicsBody> Held { get; } = new();
 
+    /// <summary>Whether the anchor has moved since the group was made; until then <see cref="Held"/> is not kept.</summary>
+    public bool HasMoved { get; set; }
+
     /// <summary>Whether <see cref="Held"/> is in creation order (bodies mostly join in it).</summary>
     public bool HeldInOrder { get; set; } = true;
 

@@ -291,9 +291,24 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The members Jitter holds, in creation order, without those gone or moved to another group.</summary>
-    private static List<PhysicsBody> HeldOf(PhysicsGroup group)
+    private List<PhysicsBody> HeldOf(PhysicsGroup group)
     {
         var held = group.Held;
+        if (!group.HasMoved)
+        {
+            group.HasMoved = true;
+            var members = group.Members;
+            for (int i = 0; i < members.Count; i++)
+            {
+                var body = members[i];
+                if (body.Removed || body.ListedIn != group || body.ListedInStep || !IsHeld(body)) continue;
+                body.ListedInStep = true;
+                held.Add(body);
+            }
+
+            group.HeldInOrder = held.Count < 2;
+        }
+
         for (int i = held.Count - 1; i >= 0; i--)
         {
             var body = held[i];
@@ -316,7 +331,8 @@ public sealed partial class PhysicsWorld
     /// <summary>After a static body's sync: a group member that Jitter now holds is looked at again whenever its anchor moves.</summary>
     private void NoteHeld(PhysicsBody body)
     {
-        if (GroupOf(body) is not { } group || body.ListedInStep || !IsHeld(body)) return;
+        // Until its anchor first moves, a group finds its held members when it does (an arena holds still all game).
+        if (GroupOf(body) is not { HasMoved: true } group || body.ListedInStep || !IsHeld(body)) return;
         body.ListedInStep = true;
         var held = group.Held;
         if (held.Count > 0 && held[^1].Object.Id > body.Object.Id) group.HeldInOrder = false;

@@ -31,6 +31,8 @@ public sealed class Scheduler
     private readonly List<Pending> _nextFrame = new();
     private readonly List<Due> _due = new();
     private readonly Stack<List<Scheduled>> _spareLists = new();
+    private readonly Stack<DelayedCall> _spareCalls = new();
+    private readonly Stack<DelayedDestroy> _spareDestroys = new();
     private long _ordinal;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -57,7 +59,8 @@ public sealed class Scheduler
     internal void Invoke(Behaviour owner, Action action, float seconds)
     {
         if (!owner.IsAlive()) return;
-        var call = new DelayedCall(owner, action);
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        call.Reset(owner, action);
         (owner.Running ??= Rent()).Add(call);
         RunningCount++;
         Arm(call, Wait.Seconds(seconds));
@@ -65,7 +68,8 @@ public sealed class Scheduler
 
     internal void DestroyLater(GameObject target, float seconds)
     {
-        var item = new DelayedDestroy(target);
+        var item = _spareDestroys.Count > 0 ? _spareDestroys.Pop() : new DelayedDestroy();
+        item.Reset(target);
         RunningCount++;
         Arm(item, Wait.Seconds(seconds));
     }
@@ -150,9 +154,21 @@ public sealed class Scheduler
     private void Advance(Scheduled item)
     {
         var next = item.Resume(_runtime);
-        if (!item.IsRunning) return; // stopped from inside its own step
-        if (next is { } wait) Arm(item, wait);
-        else Finish(item);
+        if (item.IsRunning)
+        {
+            if (next is { } wait)
+            {
+                Arm(item, wait);
+                return;
+            }
+
+            Finish(item);
+        }
+
+        // A delayed call or destruction that has run goes back for the next; one stopped by others is left to
+        // the collector, as its stopper may still be walking a list that holds it.
+        if (item is DelayedCall call && _spareCalls.Count < MaxSpareLists) _spareCalls.Push(call);
+        else if (item is DelayedDestroy destroy && _spareDestroys.Count < MaxSpareLists) _spareDestroys.Push(destroy);
     }
 
     private void Arm(Scheduled item, Wait wait)
