@@ -22,6 +22,35 @@ public sealed class PhysicsMovingAnchorTests
         Scripted,
     }
 
+    /// <summary>What happens at <see cref="ChangeFrame"/> besides the anchor's motion.</summary>
+    public enum Change
+    {
+        None,
+
+        /// <summary>The tile above the catcher leaves the anchor for the world, keeping its place.</summary>
+        TileLeaves,
+
+        /// <summary>The anchor grows by half: places and sizes below scale with it.</summary>
+        AnchorGrows,
+    }
+
+    private const int ChangeFrame = 20;
+    private const int LeavingTile = 2 * Side + 2;
+    private const float Growth = 1.5f;
+
+    [Theory]
+    [InlineData(Change.TileLeaves)]
+    [InlineData(Change.AnchorGrows)]
+    public void ColliderLeavingAMovingAnchor_OrAnAnchorScaled_IsMetWhereItIsNow(Change change)
+    {
+        var anchored = Run(Motion.Scripted, 1, anchoredPlaces: null, change);
+        var oneByOne = Run(Motion.Scripted, 1, anchoredPlaces: anchored.Places, change);
+
+        Assert.Contains(anchored.Events, e => e.StartsWith("catcher collision:", StringComparison.Ordinal));
+        Assert.Equal(oneByOne.Events, anchored.Events);
+        Assert.Equal(oneByOne.Catcher, anchored.Catcher);
+    }
+
     [Theory]
     [InlineData(Motion.Falls, 1)]
     [InlineData(Motion.Scripted, 1)]
@@ -48,7 +77,7 @@ public sealed class PhysicsMovingAnchorTests
     /// The same arena, catcher and gate, moved either by its anchor (<paramref name="anchoredPlaces"/> null:
     /// the anchor's place is recorded before every frame) or tile by tile to the recorded places.
     /// </summary>
-    private static Outcome Run(Motion motion, int framesPerStep, List<Vector3>? anchoredPlaces)
+    private static Outcome Run(Motion motion, int framesPerStep, List<Vector3>? anchoredPlaces, Change change = Change.None)
     {
         using var scene = new PhysicsScene();
         scene.Host.FrameSeconds = FrameClock.FixedDeltaTime / framesPerStep;
@@ -83,17 +112,32 @@ public sealed class PhysicsMovingAnchorTests
         int frames = 90 * framesPerStep;
         for (int frame = 0; frame < frames; frame++)
         {
+            bool changed = frame >= ChangeFrame;
+            float scale = change == Change.AnchorGrows && changed ? Growth : 1f;
             if (anchoredPlaces is null)
             {
                 if (motion == Motion.Scripted) anchor.transform.position += new Vector3(0.002f, -0.035f / framesPerStep, 0);
                 tiles[RisingTile].transform.localPosition = offsets[RisingTile] + Rise(frame, framesPerStep);
+                if (frame == ChangeFrame && change == Change.TileLeaves) tiles[LeavingTile].transform.SetParent(null);
+                if (frame == ChangeFrame && change == Change.AnchorGrows) anchor.transform.localScale = new Vector3(Growth);
                 places.Add(anchor.transform.position);
             }
             else
             {
-                for (int i = 0; i < tiles.Count; i++) tiles[i].transform.position = anchoredPlaces[frame] + offsets[i];
-                if (motion == Motion.Scripted) rider.transform.position = anchoredPlaces[frame] + riderOffset;
-                tiles[RisingTile].transform.position += Rise(frame, framesPerStep);
+                for (int i = 0; i < tiles.Count; i++)
+                {
+                    // The tile that left stays where it was last placed.
+                    if (i == LeavingTile && change == Change.TileLeaves && changed) continue;
+                    var local = offsets[i] + (i == RisingTile ? Rise(frame, framesPerStep) : Vector3.Zero);
+                    tiles[i].transform.position = anchoredPlaces[frame] + local * scale;
+                    tiles[i].transform.localScale = new Vector3(scale);
+                }
+
+                if (motion == Motion.Scripted)
+                {
+                    rider.transform.position = anchoredPlaces[frame] + riderOffset * scale;
+                    rider.transform.localScale = new Vector3(scale);
+                }
             }
 
             scene.Step();
