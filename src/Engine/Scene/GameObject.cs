@@ -80,7 +80,7 @@ public sealed class GameObject
     public T AddComponent<T>() where T : Component, new()
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
-        var component = ComponentFactory<T>.Create();
+        var component = new T();
         component.Attach(this);
         _components.Add(component);
         Runtime.Objects.ComponentAdded(this, component);
