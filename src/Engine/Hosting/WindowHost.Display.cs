@@ -32,6 +32,7 @@ public sealed partial class WindowHost
 {
     private int _fps;
     private WindowPlacement _placement;
+    private bool _placeUnknown;
 
     /// <summary>Raised when fullscreen turns on or off, by F11 or by <see cref="Fullscreen"/>.</summary>
     public event Action<bool>? FullscreenChanged;
@@ -76,6 +77,7 @@ public sealed partial class WindowHost
     {
         NotePlacement();
         Raylib.ToggleBorderlessWindowed();
+        _placeUnknown = true;
         FullscreenChanged?.Invoke(Fullscreen);
     }
 
@@ -101,10 +103,24 @@ public sealed partial class WindowHost
         }
     }
 
-    private void NotePlacement()
+    private void NotePlacement() => NotePlacement(Raylib.GetWindowPosition());
+
+    /// <summary>
+    /// After a frame: the place this frame's input read saw, as asking the X server again costs a round trip
+    /// each frame; after fullscreen turned on or off in the frame, or before any input read, the window is
+    /// asked where it is now.
+    /// </summary>
+    private void NoteFramePlacement()
+    {
+        if (_placeUnknown || _windowWas.W == 0) NotePlacement();
+        else NotePlacement(_windowWas.At);
+        _placeUnknown = false;
+    }
+
+    /// <summary>Notes the place the window stands at, <paramref name="at"/>, and its size now.</summary>
+    private void NotePlacement(Vector2 at)
     {
         if (Fullscreen) return;
-        var at = Raylib.GetWindowPosition();
         _placement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 }

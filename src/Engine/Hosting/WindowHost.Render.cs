@@ -74,8 +74,13 @@ public sealed partial class WindowHost
     /// <see cref="MaxWindowSide"/> a side (or the monitor, when that is larger) before anything is drawn at
     /// that size; that frame is not drawn. A window a little larger than its monitor is left alone.
     /// </summary>
+    /// <remarks>
+    /// The monitor is asked only for a window past <see cref="MaxWindowSide"/>: asking costs several round
+    /// trips to the X server, every frame.
+    /// </remarks>
     private static bool CapWindowSize(ref int width, ref int height)
     {
+        if (width <= MaxWindowSide && height <= MaxWindowSide) return false;
         int monitor = Raylib.GetCurrentMonitor();
         int maxWidth = Math.Max(MaxWindowSide, Raylib.GetMonitorWidth(monitor));
         int maxHeight = Math.Max(MaxWindowSide, Raylib.GetMonitorHeight(monitor));

@@ -117,7 +117,7 @@ public sealed partial class WindowHost : IDisposable
             Frames++;
             RecordFrame(delta);
             _options.AfterFrame?.Invoke(this);
-            NotePlacement();
+            NoteFramePlacement();
             if (_options.QuitAfterFrames is { } limit && Frames >= limit) _finished = true;
             PaceAndListen(now);
         }

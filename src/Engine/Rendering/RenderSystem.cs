@@ -101,6 +101,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
             triangles += group.TriangleCount;
         }
 
+        // The opaque scene is filled while the rest of the frame is set up.
+        GlFlush.Now();
         Rlgl.DisableDepthMask();
         triangles += DrawTransparent();
         _shader.SetColor(ColorF.White);
