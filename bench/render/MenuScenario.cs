@@ -55,7 +55,8 @@ public static class MenuScenario
         return new Result(firstFrame, cpu.PerWallSecond());
     }
 
-    private static void Pause(Runtime runtime)
+    /// <summary>Presses the play scene's pause button.</summary>
+    public static void Pause(Runtime runtime)
     {
         foreach (var o in runtime.Objects.All)
         {

@@ -19,6 +19,7 @@ public sealed partial class WindowHost
     private double _lastWork;
     private bool _overlay;
     private string? _capture;
+    private readonly PictureCopy _frame = new();
 
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
     public double MeanFrameSeconds
@@ -41,14 +42,27 @@ public sealed partial class WindowHost
         // Text is rasterised per pixel size; a new window size asks for new sizes.
         if (Raylib.IsWindowResized()) _fonts.Clear();
         if (CapWindowSize(ref width, ref height)) return;
+        var view = CanvasView.Fit(width, height);
+        // The frame-time overlay changes every frame; without it, a still scene under unchanged widgets is last frame's picture.
+        bool still = _render.Settle(_runtime, width, height) && !_overlay && _options.ReuseStillPictures;
         Raylib.BeginDrawing();
         try
         {
-            _render.Draw(_runtime, width, height);
-            var view = CanvasView.Fit(width, height);
             _runtime.Ui.View = view;
-            _ui.Draw(_runtime, view);
-            if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
+            if (still && _frame.IsTaken && _ui.WouldDrawSame(_runtime, _options.Overlay, view))
+            {
+                _frame.Show();
+            }
+            else
+            {
+                _render.Draw(_runtime, width, height);
+                _ui.BeginRecord();
+                _ui.Draw(_runtime, view);
+                if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
+                if (still) _frame.Take();
+                else _frame.Drop();
+            }
+
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
             if (_overlay) DrawOverlay(view);
             if (_capture is { } requested)

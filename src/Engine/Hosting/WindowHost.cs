@@ -54,7 +54,7 @@ public sealed partial class WindowHost : IDisposable
         _fps = options.Fps;
         Place(options);
 
-        _render = new RenderSystem();
+        _render = new RenderSystem { ReuseStillPictures = options.ReuseStillPictures };
         _fonts = new FontLibrary(options.FontPath, runtime.Log);
         _ui = new UiRenderer(new TextRenderer(_fonts));
         _previousAudio = runtime.Audio;
@@ -161,6 +161,7 @@ public sealed partial class WindowHost : IDisposable
         _runtime.Ui.LiveInput = false;
         _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
+        _frame.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
         _render.Dispose();

@@ -28,12 +28,20 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private readonly Stack<RenderGroup> _spareGroups = new();
     private readonly ParticleRenderer _particles = new();
     private readonly HeldView _held = new();
+    private readonly StillScene _still = new();
+    private readonly PictureCopy _shown = new();
+    private (int W, int H)? _settled;
+    private (int W, int H) _heldSize;
+    private bool _unchanged;
 
     public RenderSystem()
     {
         _shader = new LitShader();
         _glossy = new LitShader(glossy: true);
     }
+
+    /// <summary>Show the 3D picture of a scene that did not change again instead of drawing it (see <see cref="Settle"/>).</summary>
+    public bool ReuseStillPictures { get; init; } = true;
 
     /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
     public int TrianglesDrawn { get; private set; }
@@ -47,9 +55,12 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// </summary>
     public void Draw(Runtime runtime, int width, int height)
     {
+        if (_settled != (width, height)) Settle(runtime, width, height);
+        _settled = null;
         var camera = Camera.main;
         if (camera is { HoldView: true } && width > 0 && height > 0)
         {
+            _shown.Drop();
             if (!_held.IsTaken)
             {
                 _held.BeginTake(width, height);
@@ -62,7 +73,32 @@ public sealed unsafe partial class RenderSystem : IDisposable
         }
 
         _held.Drop();
+        if (_unchanged && _shown.IsTaken)
+        {
+            _shown.Show();
+            return;
+        }
+
         DrawLive(runtime, camera, width, height);
+        // A scene that stood still for a frame is kept, in case it stays so.
+        if (_unchanged) _shown.Take();
+        else _shown.Drop();
+    }
+
+    /// <summary>
+    /// Looks at the scene before this frame's <see cref="Draw"/> at this size, and says whether the 3D picture it
+    /// draws will be the last frame's: nothing in the scene changed, or the camera holds a picture already taken.
+    /// </summary>
+    public bool Settle(Runtime runtime, int width, int height)
+    {
+        var camera = Camera.main;
+        bool holding = camera is { HoldView: true } && width > 0 && height > 0;
+        if (holding) _still.Forget();
+        _unchanged = holding ? _held.IsTaken && _heldSize == (width, height) : _still.Check(runtime, camera, width, height, runtime.Clock.DeltaTime);
+        _unchanged &= ReuseStillPictures;
+        if (holding) _heldSize = (width, height);
+        _settled = (width, height);
+        return _unchanged;
     }
 
     private void DrawLive(Runtime runtime, Camera? camera, int width, int height)
@@ -208,6 +244,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         _transparentBatch.Dispose();
         _particles.Dispose();
         _held.Dispose();
+        _shown.Dispose();
         _shader.Dispose();
         _glossy.Dispose();
     }
