@@ -19,16 +19,16 @@ public sealed class UiRenderer : IDisposable
     private readonly List<int> _drawn = new();
     private readonly List<int> _probe = new();
 
-    public UiRenderer(TextRenderer text)
-    {
-        _text = text;
-        _shapes.Record = _drawn;
-    }
+    public UiRenderer(TextRenderer text) => _text = text;
 
     public TextRenderer Text => _text;
 
-    /// <summary>Starts a new record of what is drawn: the frame's first <see cref="Draw"/> follows.</summary>
-    public void BeginRecord() => _drawn.Clear();
+    /// <summary>Starts a new record of what is drawn: the frame's first <see cref="Draw"/> follows. Nothing is recorded before the first call.</summary>
+    public void BeginRecord()
+    {
+        _drawn.Clear();
+        _shapes.Record = _drawn;
+    }
 
     public void Draw(Runtime runtime, CanvasView view)
     {
@@ -54,6 +54,7 @@ public sealed class UiRenderer : IDisposable
     public bool WouldDrawSame(Runtime runtime, Runtime? overlay, CanvasView view)
     {
         _probe.Clear();
+        var recording = _shapes.Record;
         _shapes.Record = _probe;
         _shapes.Dry = true;
         try
@@ -64,7 +65,7 @@ public sealed class UiRenderer : IDisposable
         finally
         {
             _shapes.Dry = false;
-            _shapes.Record = _drawn;
+            _shapes.Record = recording;
         }
 
         return CollectionsMarshal.AsSpan(_probe).SequenceEqual(CollectionsMarshal.AsSpan(_drawn));
@@ -121,11 +122,14 @@ public sealed class UiRenderer : IDisposable
         int pixels = Math.Max(1, (int)MathF.Round(fontSize * canvasScale));
         var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
         if (!wrap) pixels = FitPixels(text, pixels, widgetScale, box.Width);
-        var record = _shapes.Record;
-        record.Add(text.Length);
-        foreach (char ch in text) record.Add(ch);
-        UiShapes.Note(record, box.X, box.Y, box.Width, box.Height);
-        UiShapes.Note(record, pixels, widgetScale, (int)align | (wrap ? 4 : 0) | (shadow ? 8 : 0), color.R, color.G, color.B, color.A, 0);
+        if (_shapes.Record is { } record)
+        {
+            record.Add(text.Length);
+            foreach (char ch in text) record.Add(ch);
+            UiShapes.Note(record, box.X, box.Y, box.Width, box.Height);
+            UiShapes.Note(record, pixels, widgetScale, (int)align | (wrap ? 4 : 0) | (shadow ? 8 : 0), color.R, color.G, color.B, color.A, 0);
+        }
+
         if (_shapes.Dry) return;
         _shapes.End();
         _text.Draw(text, box, pixels, widgetScale, align, wrap, RenderSystem.ToColor(color), shadow);

@@ -92,14 +92,15 @@ internal sealed unsafe class UiShapes : IDisposable
     }
 
     /// <summary>Where every shape's figures are written down as it is drawn (see <see cref="UiRenderer.WouldDrawSame"/>).</summary>
-    public List<int> Record { get; set; } = new();
+    public List<int>? Record { get; set; }
 
     /// <summary>While set, shapes are only written down, not drawn.</summary>
     public bool Dry { get; set; }
 
     /// <summary>Writes down eight figures exactly (floats by their bits).</summary>
-    public static void Note(List<int> record, float a, float b, float c, float d, float e, float f, float g, float h)
+    public static void Note(List<int>? record, float a, float b, float c, float d, float e, float f, float g, float h)
     {
+        if (record is null) return;
         record.Add(BitConverter.SingleToInt32Bits(a));
         record.Add(BitConverter.SingleToInt32Bits(b));
         record.Add(BitConverter.SingleToInt32Bits(c));
@@ -110,7 +111,7 @@ internal sealed unsafe class UiShapes : IDisposable
         record.Add(BitConverter.SingleToInt32Bits(h));
     }
 
-    public static void Note(List<int> record, float a, float b, float c, float d) => Note(record, a, b, c, d, 0, 0, 0, 0);
+    public static void Note(List<int>? record, float a, float b, float c, float d) => Note(record, a, b, c, d, 0, 0, 0, 0);
 
     /// <summary>Hands raylib's batch back to its own shader (for text), after the shapes drawn since the last call.</summary>
     public void End()
