@@ -19,7 +19,12 @@ public sealed partial class WindowHost
     private double _lastWork;
     private bool _overlay;
     private string? _capture;
+    private const int BoundsRestFrames = 30;
+
     private readonly PictureCopy _frame = new();
+    private readonly SceneBox _sceneBox = new();
+    private PixelBox? _lastBounds;
+    private int _boundsRest;
 
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
     public double MeanFrameSeconds
@@ -44,23 +49,49 @@ public sealed partial class WindowHost
         if (CapWindowSize(ref width, ref height)) return;
         var view = CanvasView.Fit(width, height);
         // The frame-time overlay changes every frame; without it, a still scene under unchanged widgets is last frame's picture.
-        bool still = _render.Settle(_runtime, width, height) && !_overlay && _options.ReuseStillPictures;
+        bool reuse = _options.ReuseStillPictures && !_overlay;
+        bool still = _render.Settle(_runtime, width, height) && reuse;
         Raylib.BeginDrawing();
         try
         {
             _runtime.Ui.View = view;
-            if (still && _frame.IsTaken && _ui.WouldDrawSame(_runtime, _options.Overlay, view))
+            bool kept = reuse && _frame.IsTaken && _frame.Size == (width, height) && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (width, height);
+            bool widgetsSame = kept && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
+            if (still && widgetsSame)
             {
                 _frame.Show();
             }
             else
             {
-                _render.Draw(_runtime, width, height);
-                _ui.BeginRecord();
-                _ui.Draw(_runtime, view);
-                if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
-                if (still) _frame.Take();
-                else _frame.Drop();
+                var bounds = reuse ? SceneBounds(width, height) : null;
+                if (widgetsSame && bounds is { } box && _lastBounds is { } last)
+                {
+                    // Only the scene moved, inside its box: outside it and the box it had the frame before, this
+                    // frame is the last one, background and widgets alike. Inside, it is drawn in full as always.
+                    var dirty = box.Union(last);
+                    _frame.Show();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(dirty.X0, height - dirty.Y1, dirty.X1 - dirty.X0, dirty.Y1 - dirty.Y0);
+                    try
+                    {
+                        DrawScene(width, height, view);
+                        Rlgl.DrawRenderBatchActive();
+                    }
+                    finally
+                    {
+                        Rlgl.DisableScissorTest();
+                    }
+
+                    _frame.Take(dirty);
+                }
+                else
+                {
+                    DrawScene(width, height, view);
+                    if (still || bounds is not null) _frame.Take();
+                    else _frame.Drop();
+                }
+
+                _lastBounds = _frame.IsTaken ? bounds : null;
             }
 
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
@@ -81,6 +112,36 @@ public sealed partial class WindowHost
         {
             Raylib.EndDrawing();
         }
+    }
+
+    private void DrawScene(int width, int height, CanvasView view)
+    {
+        _render.Draw(_runtime, width, height);
+        _ui.BeginRecord();
+        _ui.Draw(_runtime, view);
+        if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
+    }
+
+    /// <summary>
+    /// The box the 3D scene covers this frame, when it leaves enough of the window to the background and the
+    /// widgets to be worth keeping the rest; a scene that fills the window is not looked at again for a while.
+    /// </summary>
+    private PixelBox? SceneBounds(int width, int height)
+    {
+        if (_boundsRest > 0)
+        {
+            _boundsRest--;
+            return null;
+        }
+
+        var box = _sceneBox.Of(_runtime, width, height);
+        if (box is { } b && b.Area * 2 > width * height)
+        {
+            _boundsRest = BoundsRestFrames;
+            return null;
+        }
+
+        return box;
     }
 
     /// <summary>

@@ -21,6 +21,13 @@ internal sealed partial class PictureCopy : IDisposable
     /// <summary>A picture is kept.</summary>
     public bool IsTaken { get; private set; }
 
+    /// <summary>Copies <paramref name="box"/> of the window's frame into the kept picture, which was taken at this size.</summary>
+    public void Take(PixelBox box)
+    {
+        int y0 = _height - box.Y1, y1 = _height - box.Y0;
+        Copy(0, _texture.Id, box.X0, y0, box.X1, y1);
+    }
+
     /// <summary>Copies the window's frame as drawn so far (everything sent to raylib before this call).</summary>
     public void Take()
     {
@@ -32,22 +39,25 @@ internal sealed partial class PictureCopy : IDisposable
         }
 
         if (width != _width || height != _height) Resize(width, height);
-        Copy(0, _texture.Id, width, height);
+        Copy(0, _texture.Id, 0, 0, width, height);
         IsTaken = true;
     }
 
     /// <summary>Puts the kept picture back over the whole frame (the window has not changed size since it was taken).</summary>
-    public void Show() => Copy(_texture.Id, 0, _width, _height);
+    public void Show() => Copy(_texture.Id, 0, 0, 0, _width, _height);
+
+    /// <summary>The size the picture was taken at (framebuffer pixels).</summary>
+    public (int Width, int Height) Size => (_width, _height);
 
     /// <summary>Lets the picture go: the next <see cref="IsTaken"/> is false until a new one is taken.</summary>
     public void Drop() => IsTaken = false;
 
-    private static void Copy(uint from, uint to, int width, int height)
+    private static void Copy(uint from, uint to, int x0, int y0, int x1, int y1)
     {
         Rlgl.DrawRenderBatchActive();
         BindFramebuffer(ReadFramebuffer, from);
         BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
         BindFramebuffer(ReadFramebuffer, 0);
         BindFramebuffer(DrawFramebuffer, 0);
     }

@@ -181,7 +181,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         return new Vector2((clip.X / clip.W + 1) * 0.5f * width, (1 - clip.Y / clip.W) * 0.5f * height);
     }
 
-    private static Matrix4x4 ViewOf(Vector3 eye, Vector3 forward, Vector3 up) =>
+    internal static Matrix4x4 ViewOf(Vector3 eye, Vector3 forward, Vector3 up) =>
         Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreateScale(-1, 1, 1);
 
     /// <summary>An OpenGL perspective projection (depth to [−1, 1]) as a row-vector matrix.</summary>
