@@ -23,7 +23,9 @@ public sealed partial class WindowHost
 
     private readonly PictureCopy _frame = new();
     private readonly SceneBox _sceneBox = new();
-    private PixelBox? _lastBounds;
+    // The 3D scene's box in the kept picture (null: not known), and whether that picture is the last frame's.
+    private PixelBox? _keptBounds;
+    private bool _frameIsLast;
     private int _boundsRest;
 
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
@@ -57,24 +59,25 @@ public sealed partial class WindowHost
             _runtime.Ui.View = view;
             bool kept = reuse && _frame.IsTaken && _frame.Size == (width, height) && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (width, height);
             bool widgetsSame = kept && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
-            if (still && widgetsSame)
+            if (still && widgetsSame && _frameIsLast)
             {
                 _frame.Show();
             }
             else
             {
                 var bounds = reuse ? SceneBounds(width, height) : null;
-                if (widgetsSame && bounds is { } box && _lastBounds is { } last)
+                var dirty = widgetsSame && bounds is { } box && _keptBounds is { } kept3D ? box.Union(kept3D) : (PixelBox?)null;
+                if (dirty is { } d && d.Area * 2 <= width * height)
                 {
-                    // Only the scene moved, inside its box: outside it and the box it had the frame before, this
-                    // frame is the last one, background and widgets alike. Inside, it is drawn in full as always.
-                    var dirty = box.Union(last);
+                    // Only the scene moved, and only inside its box: outside this frame's box and the box it had in
+                    // the kept picture, this frame is that picture, background and widgets alike. Inside, it is drawn
+                    // in full as always.
                     _frame.Show();
                     Rlgl.EnableScissorTest();
-                    Rlgl.Scissor(dirty.X0, height - dirty.Y1, dirty.X1 - dirty.X0, dirty.Y1 - dirty.Y0);
+                    Rlgl.Scissor(d.X0, height - d.Y1, d.X1 - d.X0, d.Y1 - d.Y0);
                     try
                     {
-                        DrawScene(width, height, view);
+                        DrawScene(width, height, view, whole: false);
                         Rlgl.DrawRenderBatchActive();
                     }
                     finally
@@ -82,16 +85,23 @@ public sealed partial class WindowHost
                         Rlgl.DisableScissorTest();
                     }
 
-                    _frame.Take(dirty);
+                    // A scene come to rest is kept as it is now, so the frames after show it as it stands.
+                    _frameIsLast = still;
+                    if (still)
+                    {
+                        _frame.Take(d);
+                        _keptBounds = bounds;
+                    }
                 }
                 else
                 {
                     DrawScene(width, height, view);
-                    if (still || bounds is not null) _frame.Take();
+                    bool keep = still || bounds is not null;
+                    if (keep) _frame.Take();
                     else _frame.Drop();
+                    _frameIsLast = keep;
+                    _keptBounds = keep ? bounds : null;
                 }
-
-                _lastBounds = _frame.IsTaken ? bounds : null;
             }
 
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
@@ -114,9 +124,9 @@ public sealed partial class WindowHost
         }
     }
 
-    private void DrawScene(int width, int height, CanvasView view)
+    private void DrawScene(int width, int height, CanvasView view, bool whole = true)
     {
-        _render.Draw(_runtime, width, height);
+        _render.Draw(_runtime, width, height, whole);
         _ui.BeginRecord();
         _ui.Draw(_runtime, view);
         if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);

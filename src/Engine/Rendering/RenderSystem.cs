@@ -53,7 +53,13 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// Draws the scene into the current frame, clearing it to the camera's background; while the camera
     /// holds its view, the picture it held instead.
     /// </summary>
-    public void Draw(Runtime runtime, int width, int height)
+    public void Draw(Runtime runtime, int width, int height) => Draw(runtime, width, height, whole: true);
+
+    /// <summary>
+    /// As <see cref="Draw(Runtime, int, int)"/>; <paramref name="whole"/> false says only part of the frame is
+    /// drawn (a scissor is set), so the scene's own kept picture is neither shown nor taken.
+    /// </summary>
+    public void Draw(Runtime runtime, int width, int height, bool whole)
     {
         if (_settled != (width, height)) Settle(runtime, width, height);
         _settled = null;
@@ -73,6 +79,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         }
 
         _held.Drop();
+        if (!whole) _shown.Drop();
         if (_unchanged && _shown.IsTaken)
         {
             _shown.Show();
@@ -81,7 +88,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
         DrawLive(runtime, camera, width, height);
         // A scene that stood still for a frame is kept, in case it stays so.
-        if (_unchanged) _shown.Take();
+        if (_unchanged && whole) _shown.Take();
         else _shown.Drop();
     }
 

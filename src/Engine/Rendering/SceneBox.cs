@@ -8,7 +8,9 @@ public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     public int Area => Math.Max(0, X1 - X0) * Math.Max(0, Y1 - Y0);
 
     public PixelBox Union(PixelBox other) =>
-        new(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));
+        Area == 0 ? other
+        : other.Area == 0 ? this
+        : new(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));
 }
 
 /// <summary>
