@@ -13,7 +13,8 @@ public sealed class ShotBench : IBenchmark
 
     public string Summary => "a screenshot of the play scene on a fixed step, to compare builds " +
         "--out PATH [--arena N (9)] [--seed N (1)] [--frames N (600)] [--fall-at K] [--score N (450)] " +
-        "[--pause-at K (the pause button pressed at frame K)] [--menu (the menu instead)] [--live (never show a still picture again)]";
+        "[--pause-at K (the pause button pressed at frame K)] [--menu (the menu instead)] [--live (never show a still picture again)] " +
+        "[--fps N (0: unpaced)]";
 
     public int Run(BenchOptions options)
     {
@@ -31,7 +32,7 @@ public sealed class ShotBench : IBenchmark
         int frame = 0;
         int code = WindowHost.Run(runtime, new WindowOptions
         {
-            Fps = 0,
+            Fps = options.Int("fps", 0),
             Audio = false,
             FixedFrameSeconds = 1 / 60.0,
             Screenshot = path,

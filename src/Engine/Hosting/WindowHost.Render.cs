@@ -65,7 +65,9 @@ public sealed partial class WindowHost
             }
             else
             {
-                var bounds = reuse ? SceneBounds(width, height) : null;
+                // Drawing part of a paced frame (the menu at 60 fps) over the kept picture costs less CPU than
+                // drawing all of it; an unpaced frame is measured by its rate, which the copies would only slow.
+                var bounds = reuse && _fps > 0 ? SceneBounds(width, height) : null;
                 var dirty = widgetsSame && bounds is { } box && _keptBounds is { } kept3D ? box.Union(kept3D) : (PixelBox?)null;
                 if (dirty is { } d && d.Area * 2 <= width * height)
                 {
