@@ -7,6 +7,7 @@ public static class Program
     [
         new FrameBenchmark(),
         new RenderBench(),
+        new IdleBench(),
         new TileRenderBench(),
         new ShotBench(),
         new ReplayBench(),

@@ -14,7 +14,17 @@ public static class MenuScenario
 {
     public readonly record struct Result(double FirstFrameMs, double CpuPerSecond);
 
-    public static Result Menu(double seconds, int seed)
+    public static Result Menu(double seconds, int seed) => Idle(MenuScene.Name, seconds, seed, null);
+
+    /// <summary>
+    /// The play scene paused from its pause button half a second in (time stopped, the pause menu up), measured
+    /// like the menu from the frame after.
+    /// </summary>
+    public static Result Paused(double seconds, int seed) => Idle(GameScene.Name, seconds, seed, PauseAtFrame);
+
+    private const int PauseAtFrame = 30;
+
+    private static Result Idle(string scene, double seconds, int seed, int? pauseAt)
     {
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -22,12 +32,13 @@ public static class MenuScenario
             Log = new Log { ToStandardError = false },
             OnStart = r => GameScenes.Register(r, new SceneOptions()),
         });
-        runtime.Scenes.LoadNow(MenuScene.Name);
+        runtime.Scenes.LoadNow(scene);
         var opened = Stopwatch.StartNew();
         double firstFrame = 0;
         var cpu = new CpuMeter();
         long frames = 0;
-        WindowHost.Run(runtime, new WindowOptions { Fps = 60, Audio = false, Title = "render bench: menu", FontPath = PlayScenario.FontPath() },
+        long measureFrom = (pauseAt ?? 0) + 30;
+        WindowHost.Run(runtime, new WindowOptions { Fps = 60, Audio = false, Title = $"render bench: {scene}", FontPath = PlayScenario.FontPath() },
             host =>
             {
                 var render = runtime.RenderPhase;
@@ -36,11 +47,27 @@ public static class MenuScenario
                     render?.Invoke();
                     frames++;
                     if (frames == 1) firstFrame = opened.Elapsed.TotalMilliseconds;
-                    if (frames == 30) cpu.Start();
-                    if (frames > 30 && cpu.WallSeconds >= seconds) runtime.Quit();
+                    if (frames == pauseAt) Pause(runtime);
+                    if (frames == measureFrom) cpu.Start();
+                    if (frames > measureFrom && cpu.WallSeconds >= seconds) runtime.Quit();
                 };
             });
         return new Result(firstFrame, cpu.PerWallSecond());
+    }
+
+    /// <summary>Presses the play scene's pause button.</summary>
+    public static void Pause(Runtime runtime)
+    {
+        foreach (var o in runtime.Objects.All)
+        {
+            if (o.GetComponent<pause>() is { Paused: false } button)
+            {
+                button.paus();
+                return;
+            }
+        }
+
+        throw new InvalidOperationException("the play scene has no pause button");
     }
 
     /// <summary>A bare raylib window: clear, one rounded card and two lines of text, paced by raylib at 60 fps.</summary>
@@ -84,6 +111,12 @@ public static class MenuScenario
         double ms = opened.Elapsed.TotalMilliseconds;
         Raylib.CloseWindow();
         return ms;
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
     private sealed class CpuMeter

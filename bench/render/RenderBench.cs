@@ -41,6 +41,7 @@ public sealed class RenderBench : IBenchmark
         var bare = new FrameTimes();
         var menus = new List<MenuScenario.Result>();
         var bareIdle = new List<MenuScenario.Result>();
+        var paused = new List<MenuScenario.Result>();
         var minimal = new List<double>();
         Console.WriteLine($"render benchmark: 1280x720, unthrottled, {rounds} rounds of {seconds} s per scenario after {WarmupFrames} warm-up frames, seed {seed}");
         for (int round = 0; round < rounds; round++)
@@ -54,6 +55,7 @@ public sealed class RenderBench : IBenchmark
             bare.AddRange(LimitLoop.Measure(null, seconds, WarmupFrames, font));
             minimal.Add(MenuScenario.MinimalFirstFrameMs());
             menus.Add(MenuScenario.Menu(seconds, seed));
+            paused.Add(MenuScenario.Paused(seconds, seed + round));
             bareIdle.Add(MenuScenario.Bare(seconds, font));
         }
 
@@ -83,7 +85,8 @@ public sealed class RenderBench : IBenchmark
 
         output.WriteLine(string.Create(c, $"bare clear + HUD text: fps {bare.Fps:0.0} p99ms {bare.Percentile(99):0.00}"));
         output.WriteLine(string.Create(c,
-            $"cpu seconds per wall second at 60 fps: menu {Median(menus.Select(m => m.CpuPerSecond)):0.00}, bare loop {Median(bareIdle.Select(m => m.CpuPerSecond)):0.00}"));
+            $"cpu seconds per wall second at 60 fps: menu {Median(menus.Select(m => m.CpuPerSecond)):0.00}, " +
+            $"paused game {Median(paused.Select(m => m.CpuPerSecond)):0.00}, bare loop {Median(bareIdle.Select(m => m.CpuPerSecond)):0.00}"));
         output.WriteLine(string.Create(c,
             $"first frame ms: menu {Median(menus.Select(m => m.FirstFrameMs)):0}, minimal raylib window {Median(minimal):0}, bare loop with font {Median(bareIdle.Select(m => m.FirstFrameMs)):0}"));
         return play.Values.Any(results => results.Any(r => r.Exceptions > 0)) ? 1 : 0;
@@ -100,9 +103,5 @@ public sealed class RenderBench : IBenchmark
         return all;
     }
 
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-    }
+    private static double Median(IEnumerable<double> values) => MenuScenario.Median(values);
 }

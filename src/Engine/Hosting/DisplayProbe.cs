@@ -28,6 +28,18 @@ public static partial class DisplayProbe
     /// <summary>Null when a window can be opened; otherwise what is missing, as one line for the player.</summary>
     public static string? Problem()
     {
+        var problem = Problem(out var connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// As <see cref="Problem()"/>, keeping the connection it asked on open when a window can be opened: held until
+    /// the window is up, the GL driver it loaded stays loaded for the window instead of being loaded again.
+    /// </summary>
+    internal static string? Problem(out IDisposable? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return WindowHost.NoDisplayMessage;
@@ -43,14 +55,20 @@ public static partial class DisplayProbe
                     continue;
                 }
 
+                string? problem;
                 try
                 {
-                    return OpenGlProblem(display, name);
+                    problem = OpenGlProblem(display, name);
                 }
-                finally
+                catch
                 {
                     _ = XCloseDisplay(display);
+                    throw;
                 }
+
+                if (problem is null) connection = new Connection(display);
+                else _ = XCloseDisplay(display);
+                return problem;
             }
 
             return WindowHost.NoDisplayMessage;

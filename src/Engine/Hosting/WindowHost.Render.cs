@@ -19,6 +19,14 @@ public sealed partial class WindowHost
     private double _lastWork;
     private bool _overlay;
     private string? _capture;
+    private const int BoundsRestFrames = 30;
+
+    private readonly PictureCopy _frame = new();
+    private readonly SceneBox _sceneBox = new();
+    // The 3D scene's box in the kept picture (null: not known), and whether that picture is the last frame's.
+    private PixelBox? _keptBounds;
+    private bool _frameIsLast;
+    private int _boundsRest;
 
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
     public double MeanFrameSeconds
@@ -41,14 +49,63 @@ public sealed partial class WindowHost
         // Text is rasterised per pixel size; a new window size asks for new sizes.
         if (Raylib.IsWindowResized()) _fonts.Clear();
         if (CapWindowSize(ref width, ref height)) return;
+        var view = CanvasView.Fit(width, height);
+        // The frame-time overlay changes every frame; without it, a still scene under unchanged widgets is last frame's picture.
+        bool reuse = _options.ReuseStillPictures && !_overlay;
+        bool still = _render.Settle(_runtime, width, height) && reuse;
         Raylib.BeginDrawing();
         try
         {
-            _render.Draw(_runtime, width, height);
-            var view = CanvasView.Fit(width, height);
             _runtime.Ui.View = view;
-            _ui.Draw(_runtime, view);
-            if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
+            bool kept = reuse && _frame.IsTaken && _frame.Size == (width, height) && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (width, height);
+            bool widgetsSame = kept && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
+            if (still && widgetsSame && _frameIsLast)
+            {
+                _frame.Show();
+            }
+            else
+            {
+                // Drawing part of a paced frame (the menu at 60 fps) over the kept picture costs less CPU than
+                // drawing all of it; an unpaced frame is measured by its rate, which the copies would only slow.
+                var bounds = reuse && _fps > 0 ? SceneBounds(width, height) : null;
+                var dirty = widgetsSame && bounds is { } box && _keptBounds is { } kept3D ? box.Union(kept3D) : (PixelBox?)null;
+                if (dirty is { } d && d.Area * 2 <= width * height)
+                {
+                    // Only the scene moved, and only inside its box: outside this frame's box and the box it had in
+                    // the kept picture, this frame is that picture, background and widgets alike. Inside, it is drawn
+                    // in full as always.
+                    _frame.Show();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(d.X0, height - d.Y1, d.X1 - d.X0, d.Y1 - d.Y0);
+                    try
+                    {
+                        DrawScene(width, height, view, whole: false);
+                        Rlgl.DrawRenderBatchActive();
+                    }
+                    finally
+                    {
+                        Rlgl.DisableScissorTest();
+                    }
+
+                    // A scene come to rest is kept as it is now, so the frames after show it as it stands.
+                    _frameIsLast = still;
+                    if (still)
+                    {
+                        _frame.Take(d);
+                        _keptBounds = bounds;
+                    }
+                }
+                else
+                {
+                    DrawScene(width, height, view);
+                    bool keep = still || bounds is not null;
+                    if (keep) _frame.Take();
+                    else _frame.Drop();
+                    _frameIsLast = keep;
+                    _keptBounds = keep ? bounds : null;
+                }
+            }
+
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
             if (_overlay) DrawOverlay(view);
             if (_capture is { } requested)
@@ -67,6 +124,36 @@ public sealed partial class WindowHost
         {
             Raylib.EndDrawing();
         }
+    }
+
+    private void DrawScene(int width, int height, CanvasView view, bool whole = true)
+    {
+        _render.Draw(_runtime, width, height, whole);
+        _ui.BeginRecord();
+        _ui.Draw(_runtime, view);
+        if (_options.Overlay is { } overlay) _ui.Draw(overlay, view);
+    }
+
+    /// <summary>
+    /// The box the 3D scene covers this frame, when it leaves enough of the window to the background and the
+    /// widgets to be worth keeping the rest; a scene that fills the window is not looked at again for a while.
+    /// </summary>
+    private PixelBox? SceneBounds(int width, int height)
+    {
+        if (_boundsRest > 0)
+        {
+            _boundsRest--;
+            return null;
+        }
+
+        var box = _sceneBox.Of(_runtime, width, height);
+        if (box is { } b && b.Area * 2 > width * height)
+        {
+            _boundsRest = BoundsRestFrames;
+            return null;
+        }
+
+        return box;
     }
 
     /// <summary>

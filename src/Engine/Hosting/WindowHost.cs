@@ -54,7 +54,7 @@ public sealed partial class WindowHost : IDisposable
         _fps = options.Fps;
         Place(options);
 
-        _render = new RenderSystem();
+        _render = new RenderSystem { ReuseStillPictures = options.ReuseStillPictures };
         _fonts = new FontLibrary(options.FontPath, runtime.Log);
         _ui = new UiRenderer(new TextRenderer(_fonts));
         _previousAudio = runtime.Audio;
@@ -90,15 +90,21 @@ public sealed partial class WindowHost : IDisposable
     /// </summary>
     public static int Run(Runtime runtime, WindowOptions options, Action<WindowHost>? started = null)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(out var probed) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
 
-        using var host = new WindowHost(runtime, options);
-        started?.Invoke(host);
-        host.Loop();
+        WindowHost host;
+        // The probe's connection keeps the GL driver it loaded in memory while the window opens.
+        using (probed) host = new WindowHost(runtime, options);
+        using (host)
+        {
+            started?.Invoke(host);
+            host.Loop();
+        }
+
         return host.ScreenshotFailed ? ScreenshotFailedExitCode : 0;
     }
 
@@ -161,6 +167,7 @@ public sealed partial class WindowHost : IDisposable
         _runtime.Ui.LiveInput = false;
         _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
+        _frame.Dispose();
         _ui.Dispose();
         _fonts.Dispose();
         _render.Dispose();

@@ -61,6 +61,12 @@ public sealed record WindowOptions
 
     /// <summary>Widgets of another runtime drawn over the game's own (a viewer's controls); they take no input.</summary>
     public Runtime? Overlay { get; init; }
+
+    /// <summary>
+    /// Show the last picture again while nothing in it changed (a paused game, a still menu) instead of drawing
+    /// it anew; off draws every frame in full (for comparing the two).
+    /// </summary>
+    public bool ReuseStillPictures { get; init; } = true;
 }
 
 /// <summary>Paces a window run frame by frame, from the input the player gives it now.</summary>

@@ -28,12 +28,20 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private readonly Stack<RenderGroup> _spareGroups = new();
     private readonly ParticleRenderer _particles = new();
     private readonly HeldView _held = new();
+    private readonly StillScene _still = new();
+    private readonly PictureCopy _shown = new();
+    private (int W, int H)? _settled;
+    private (int W, int H) _heldSize;
+    private bool _unchanged;
 
     public RenderSystem()
     {
         _shader = new LitShader();
         _glossy = new LitShader(glossy: true);
     }
+
+    /// <summary>Show the 3D picture of a scene that did not change again instead of drawing it (see <see cref="Settle"/>).</summary>
+    public bool ReuseStillPictures { get; init; } = true;
 
     /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
     public int TrianglesDrawn { get; private set; }
@@ -45,11 +53,20 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// Draws the scene into the current frame, clearing it to the camera's background; while the camera
     /// holds its view, the picture it held instead.
     /// </summary>
-    public void Draw(Runtime runtime, int width, int height)
+    public void Draw(Runtime runtime, int width, int height) => Draw(runtime, width, height, whole: true);
+
+    /// <summary>
+    /// As <see cref="Draw(Runtime, int, int)"/>; <paramref name="whole"/> false says only part of the frame is
+    /// drawn (a scissor is set), so the scene's own kept picture is neither shown nor taken.
+    /// </summary>
+    public void Draw(Runtime runtime, int width, int height, bool whole)
     {
+        if (_settled != (width, height)) Settle(runtime, width, height);
+        _settled = null;
         var camera = Camera.main;
         if (camera is { HoldView: true } && width > 0 && height > 0)
         {
+            _shown.Drop();
             if (!_held.IsTaken)
             {
                 _held.BeginTake(width, height);
@@ -62,7 +79,33 @@ public sealed unsafe partial class RenderSystem : IDisposable
         }
 
         _held.Drop();
+        if (!whole) _shown.Drop();
+        if (_unchanged && _shown.IsTaken)
+        {
+            _shown.Show();
+            return;
+        }
+
         DrawLive(runtime, camera, width, height);
+        // A scene that stood still for a frame is kept, in case it stays so.
+        if (_unchanged && whole) _shown.Take();
+        else _shown.Drop();
+    }
+
+    /// <summary>
+    /// Looks at the scene before this frame's <see cref="Draw"/> at this size, and says whether the 3D picture it
+    /// draws will be the last frame's: nothing in the scene changed, or the camera holds a picture already taken.
+    /// </summary>
+    public bool Settle(Runtime runtime, int width, int height)
+    {
+        var camera = Camera.main;
+        bool holding = camera is { HoldView: true } && width > 0 && height > 0;
+        if (holding) _still.Forget();
+        _unchanged = holding ? _held.IsTaken && _heldSize == (width, height) : _still.Check(runtime, camera, width, height, runtime.Clock.DeltaTime);
+        _unchanged &= ReuseStillPictures;
+        if (holding) _heldSize = (width, height);
+        _settled = (width, height);
+        return _unchanged;
     }
 
     private void DrawLive(Runtime runtime, Camera? camera, int width, int height)
@@ -147,7 +190,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         return new Vector2((clip.X / clip.W + 1) * 0.5f * width, (1 - clip.Y / clip.W) * 0.5f * height);
     }
 
-    private static Matrix4x4 ViewOf(Vector3 eye, Vector3 forward, Vector3 up) =>
+    internal static Matrix4x4 ViewOf(Vector3 eye, Vector3 forward, Vector3 up) =>
         Matrix4x4.CreateLookAt(eye, eye + forward, up) * Matrix4x4.CreateScale(-1, 1, 1);
 
     /// <summary>An OpenGL perspective projection (depth to [−1, 1]) as a row-vector matrix.</summary>
@@ -210,6 +253,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         _transparentBatch.Dispose();
         _particles.Dispose();
         _held.Dispose();
+        _shown.Dispose();
         _shader.Dispose();
         _glossy.Dispose();
     }

@@ -74,6 +74,9 @@ public sealed class ObjectRegistry
     /// <summary>A number larger than every one handed out before (see <see cref="Transform.LocalStamp"/>).</summary>
     internal long NextStamp() => ++_stamp;
 
+    /// <summary>The last stamp handed out: unchanged from one frame to the next when no transform changed.</summary>
+    internal long Stamp => _stamp;
+
     internal long Register(GameObject obj)
     {
         _objects.Add(obj);

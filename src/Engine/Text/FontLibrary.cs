@@ -14,6 +14,7 @@ public sealed unsafe class FontLibrary : IDisposable
     public const int MaxPixels = 256;
 
     private readonly Dictionary<int, GlyphFont> _bySize = new();
+    private readonly Dictionary<int, Image> _atlases = new();
     private readonly byte[]? _fontData;
     private readonly int[] _codepoints;
 
@@ -58,7 +59,7 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         pixels = Math.Clamp(pixels, MinPixels, MaxPixels);
         if (_bySize.TryGetValue(pixels, out var font)) return font;
-        font = new GlyphFont(Load(pixels), _fontData is null);
+        font = new GlyphFont(Load(pixels), _fontData is null, this);
         _bySize[pixels] = font;
         return font;
     }
@@ -68,6 +69,7 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         foreach (var f in _bySize.Values) f.Dispose();
         _bySize.Clear();
+        DropAtlases();
     }
 
     private Font Load(int pixels)
@@ -87,16 +89,31 @@ public sealed unsafe class FontLibrary : IDisposable
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, pixels, Padding, 0);
         font.Recs = recs;
-        font.Texture = AtlasMipmaps.Upload(atlas);
+        // Text drawn at its own size reads one texel a pixel and never the mipmaps: they are made when the
+        // size is first drawn smaller (see GlyphFont.Shrinkable), and the atlas is kept for them until then.
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
         for (int i = 0; i < font.GlyphCount; i++)
         {
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
 
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _atlases[pixels] = atlas;
         return font;
+    }
+
+    /// <summary>The atlas image of a size whose mipmaps are not made yet (taken: the caller unloads it).</summary>
+    internal Image? TakeAtlas(int pixels)
+    {
+        if (!_atlases.Remove(pixels, out var atlas)) return null;
+        return atlas;
+    }
+
+    private void DropAtlases()
+    {
+        foreach (var atlas in _atlases.Values) Raylib.UnloadImage(atlas);
+        _atlases.Clear();
     }
 
     public void Dispose() => Clear();
@@ -109,9 +126,14 @@ public sealed unsafe class GlyphFont : IDisposable
     private readonly bool _builtIn;
     private readonly int _fallback;
 
-    internal GlyphFont(Font font, bool builtIn)
+    private readonly FontLibrary? _library;
+    private bool _shrinkable;
+
+    internal GlyphFont(Font font, bool builtIn, FontLibrary? library = null)
     {
         Font = font;
+        _library = library;
+        _shrinkable = builtIn;
         _builtIn = builtIn;
         for (int i = 0; i < font.GlyphCount; i++) _glyphIndex[font.Glyphs[i].Value] = i;
         _fallback = _glyphIndex.TryGetValue('?', out int q) ? q : 0;
@@ -119,7 +141,25 @@ public sealed unsafe class GlyphFont : IDisposable
         Spacing = builtIn ? 1 : 0;
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
+
+    /// <summary>
+    /// Gets the atlas ready to be drawn smaller than its size: its mipmaps, filtered between levels. Text drawn
+    /// already (still in raylib's batch) is sent first, as the atlas texture is replaced.
+    /// </summary>
+    public void Shrinkable()
+    {
+        if (_shrinkable) return;
+        _shrinkable = true;
+        if (_library?.TakeAtlas(PixelSize) is not { } atlas) return;
+        Rlgl.DrawRenderBatchActive();
+        var font = Font;
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = AtlasMipmaps.Upload(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Font = font;
+    }
 
     /// <summary>Nominal size in pixels: glyph boxes are laid out on lines of this height.</summary>
     public int PixelSize => Font.BaseSize;

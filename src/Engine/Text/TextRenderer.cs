@@ -35,6 +35,7 @@ public sealed class TextRenderer
         float s = pixels * scale / font.PixelSize;
         bool snap = MathF.Abs(s - 1f) < 0.04f;
         if (snap) s = 1f;
+        else font.Shrinkable();
         Layout(text, font, s, wrap ? box.Width : float.PositiveInfinity);
         float lineHeight = font.PixelSize * s;
         float pitch = lineHeight * LineSpacing;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gridfall.Engine;
@@ -15,10 +16,19 @@ public sealed class UiRenderer : IDisposable
 
     private readonly UiShapes _shapes = new();
     private readonly TextRenderer _text;
+    private readonly List<int> _drawn = new();
+    private readonly List<int> _probe = new();
 
     public UiRenderer(TextRenderer text) => _text = text;
 
     public TextRenderer Text => _text;
+
+    /// <summary>Starts a new record of what is drawn: the frame's first <see cref="Draw"/> follows. Nothing is recorded before the first call.</summary>
+    public void BeginRecord()
+    {
+        _drawn.Clear();
+        _shapes.Record = _drawn;
+    }
 
     public void Draw(Runtime runtime, CanvasView view)
     {
@@ -34,6 +44,31 @@ public sealed class UiRenderer : IDisposable
         {
             _shapes.End();
         }
+    }
+
+    /// <summary>
+    /// Whether drawing <paramref name="runtime"/>'s widgets (then <paramref name="overlay"/>'s) now would draw
+    /// exactly what was drawn since the last <see cref="BeginRecord"/>: every shape and every line of text with
+    /// the same figures, colours and words. Draws nothing.
+    /// </summary>
+    public bool WouldDrawSame(Runtime runtime, Runtime? overlay, CanvasView view)
+    {
+        _probe.Clear();
+        var recording = _shapes.Record;
+        _shapes.Record = _probe;
+        _shapes.Dry = true;
+        try
+        {
+            Draw(runtime, view);
+            if (overlay is not null) Draw(overlay, view);
+        }
+        finally
+        {
+            _shapes.Dry = false;
+            _shapes.Record = recording;
+        }
+
+        return CollectionsMarshal.AsSpan(_probe).SequenceEqual(CollectionsMarshal.AsSpan(_drawn));
     }
 
     private void DrawWidgets(IReadOnlyList<Widget> widgets, CanvasView view)
@@ -87,6 +122,15 @@ public sealed class UiRenderer : IDisposable
         int pixels = Math.Max(1, (int)MathF.Round(fontSize * canvasScale));
         var box = new Rectangle(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
         if (!wrap) pixels = FitPixels(text, pixels, widgetScale, box.Width);
+        if (_shapes.Record is { } record)
+        {
+            record.Add(text.Length);
+            foreach (char ch in text) record.Add(ch);
+            UiShapes.Note(record, box.X, box.Y, box.Width, box.Height);
+            UiShapes.Note(record, pixels, widgetScale, (int)align | (wrap ? 4 : 0) | (shadow ? 8 : 0), color.R, color.G, color.B, color.A, 0);
+        }
+
+        if (_shapes.Dry) return;
         _shapes.End();
         _text.Draw(text, box, pixels, widgetScale, align, wrap, RenderSystem.ToColor(color), shadow);
     }

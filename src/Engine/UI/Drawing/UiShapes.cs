@@ -91,6 +91,28 @@ internal sealed unsafe class UiShapes : IDisposable
         _borderColor = Raylib.GetShaderLocation(_shader, "borderColor");
     }
 
+    /// <summary>Where every shape's figures are written down as it is drawn (see <see cref="UiRenderer.WouldDrawSame"/>).</summary>
+    public List<int>? Record { get; set; }
+
+    /// <summary>While set, shapes are only written down, not drawn.</summary>
+    public bool Dry { get; set; }
+
+    /// <summary>Writes down eight figures exactly (floats by their bits).</summary>
+    public static void Note(List<int>? record, float a, float b, float c, float d, float e, float f, float g, float h)
+    {
+        if (record is null) return;
+        record.Add(BitConverter.SingleToInt32Bits(a));
+        record.Add(BitConverter.SingleToInt32Bits(b));
+        record.Add(BitConverter.SingleToInt32Bits(c));
+        record.Add(BitConverter.SingleToInt32Bits(d));
+        record.Add(BitConverter.SingleToInt32Bits(e));
+        record.Add(BitConverter.SingleToInt32Bits(f));
+        record.Add(BitConverter.SingleToInt32Bits(g));
+        record.Add(BitConverter.SingleToInt32Bits(h));
+    }
+
+    public static void Note(List<int>? record, float a, float b, float c, float d) => Note(record, a, b, c, d, 0, 0, 0, 0);
+
     /// <summary>Hands raylib's batch back to its own shader (for text), after the shapes drawn since the last call.</summary>
     public void End()
     {
@@ -103,6 +125,9 @@ internal sealed unsafe class UiShapes : IDisposable
     public void Box(Vector2 centre, Vector2 half, float radius, ColorF fill, float border = 0, ColorF borderColor = default, float softness = 0)
     {
         if (half.X <= 0 || half.Y <= 0) return;
+        Note(Record, centre.X, centre.Y, half.X, half.Y, radius, fill.R, fill.G, fill.B);
+        Note(Record, fill.A, border, borderColor.R, borderColor.G, borderColor.B, borderColor.A, softness, 0);
+        if (Dry) return;
         radius = Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
         if (!_active)
         {
