@@ -121,7 +121,7 @@ echo '{"ints": {"money": 40}, "floats": {}}' >"$data/prefs.json"
 
 start
 shot menu
-click_left 220 356                    # SHOP
+click_left 220 322                    # SHOP
 shot shop
 click 640 298                    # Mint, 10 coins: bought
 shot shop-bought
@@ -131,13 +131,13 @@ click 348 490 0.25               # Rose, 50 coins with 30 left: refused
 shot shop-refused
 sleep 2
 click 640 590                    # BACK
-click_left 220 436                    # SETTINGS
+click_left 220 466                    # SETTINGS
 shot settings
 click 640 555                    # BACK
 expect "money after buying Mint" "$(stored money)" 30
 expect "the skin worn" "$(stored skin)" 1
 expect "Mint owned" "$(stored has1)" 1
-click_left 220 276 0.45               # PLAY
+click_left 220 250 0.45               # PLAY
 shot game-new-skin
 sleep 0.1
 shot game-new-skin-2
@@ -145,7 +145,7 @@ key Escape
 shot pause
 click 640 462 1                  # MENU
 shot menu-again
-click_left 220 516                    # QUIT
+click_left 220 538                    # QUIT
 finish
 expect "the skin after quitting" "$(stored skin)" 1
 
@@ -164,7 +164,7 @@ done
 rm -f "$out/.probe.png"
 expect "the game-over panel shown" "$over" yes
 shot game-over
-click 722 554                    # QUIT
+click 722 620                    # QUIT
 finish
 # The best score moves only when a point is scored, and a late game can end before the first one.
 echo "after the late game: bestscore $(stored bestscore)"
@@ -172,7 +172,7 @@ echo "after the late game: bestscore $(stored bestscore)"
 # The window's close button: a coin change made in the menu must be on disk after the window closes.
 money=$(stored money)
 start
-click_left 220 356                    # SHOP
+click_left 220 322                    # SHOP
 click 932 298                    # Violet, 25 coins: bought
 "$data/close-window" "$window"
 finish
