@@ -8,9 +8,10 @@ namespace Gridfall.Engine;
 /// the group's space: one draw call
 /// per 65,535 vertices however many objects there are. A renderer owns a fixed run of vertices (its
 /// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
-/// chunk is rebuilt when a slot comes or goes, or when the sides a cube shows change: sides a neighbour
-/// hides (<see cref="BoxOcclusion"/>) and, for cubes whose edges run along the axes, sides turned away
-/// from the camera are left out, so the software rasteriser never even sets them up. A cube's top is
+/// chunk is rebuilt when a slot comes or goes, or when what a slot shows changes: a slot whose box lies
+/// out of the view shows nothing; of a cube, sides a neighbour hides (<see cref="BoxOcclusion"/>) and, when
+/// its edges run along the axes, sides turned away from the camera are left out, so the software
+/// rasteriser never even sets them up. A cube's top is
 /// shaded at the corners where a taller neighbour stands beside it (<see cref="BoxOcclusion.TopShade"/>).
 /// </summary>
 internal sealed unsafe partial class MeshBatch : IDisposable
@@ -19,9 +20,12 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     private readonly List<Chunk> _chunks = new();
     private readonly Stack<int> _free = new();
     private readonly BoxOcclusion? _occlusion;
+    private readonly bool _upload;
 
-    public MeshBatch(int shape)
+    /// <summary>A batch of the unit mesh <paramref name="shape"/>; without <paramref name="upload"/> nothing goes to a GPU (headless tests).</summary>
+    public MeshBatch(int shape, bool upload = true)
     {
+        _upload = upload;
         var kind = UnitMeshes.KindOf(shape);
         Kind = kind;
         _template = UnitMeshes.OfShape(shape);
@@ -49,6 +53,9 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         }
     }
 
+    /// <summary>The faces (bits in face order) slot <paramref name="index"/> sends as the last commit left them.</summary>
+    public int ShownFaces(int index) => _chunks[index / SlotsPerChunk].FaceMask[index % SlotsPerChunk];
+
     public void Allocate(RenderSlot slot)
     {
         if (_free.Count == 0) AddChunk();
@@ -57,7 +64,8 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         int local = index % SlotsPerChunk;
         chunk.Live[local] = true;
         chunk.Owners[local] = slot;
-        chunk.FaceMask[local] = _template.AllFacesMask;
+        // Shown from the next commit, once its place is known.
+        chunk.FaceMask[local] = 0;
         chunk.HiddenMask[local] = 0;
         chunk.AxisAligned[local] = false;
         chunk.Shade[local] = 0;
@@ -94,11 +102,24 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         _template.WritePlaced(world, chunk.Mesh.Positions + first, chunk.Mesh.Normals + first);
 
         chunk.TouchGeometry(local);
-        if (_occlusion is null) return;
+        if (_occlusion is null)
+        {
+            _template.PlacedBounds(world, out chunk.Min[local], out chunk.Max[local]);
+            return;
+        }
+
         bool aligned = AxisAlignedBounds(world, out var min, out var max);
         chunk.AxisAligned[local] = aligned;
-        chunk.Min[local] = min;
-        chunk.Max[local] = max;
+        if (aligned)
+        {
+            chunk.Min[local] = min;
+            chunk.Max[local] = max;
+        }
+        else
+        {
+            _template.PlacedBounds(world, out chunk.Min[local], out chunk.Max[local]);
+        }
+
         // A shaded top that moved is painted again where its corners now are.
         if (chunk.Shade[local] != 0) PaintTop(chunk, local);
         if (aligned) _occlusion.Set(index, min, max);
@@ -132,10 +153,11 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Settles the sides each cube shows from <paramref name="eye"/> (in the batch's space), rebuilds changed index lists and sends
-    /// changed vertices to the GPU.
+    /// Settles what each slot shows: nothing when its box is out of <paramref name="view"/>, else the sides
+    /// of a cube that no neighbour hides and that face <paramref name="eye"/>, all of any other mesh (both in
+    /// the batch's space); then rebuilds changed index lists and sends changed vertices to the GPU.
     /// </summary>
-    public void Commit(Vector3 eye)
+    public void Commit(Vector3 eye, in Frustum view)
     {
         if (_occlusion is not null)
         {
@@ -151,24 +173,29 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             }
 
             _occlusion.ClearDirty();
-            foreach (var chunk in _chunks) SettleFaces(chunk, eye);
         }
 
         foreach (var chunk in _chunks)
         {
+            SettleFaces(chunk, eye, view);
             if (chunk.IndicesDirty) RebuildIndices(chunk);
             chunk.Send(_template.VertexCount);
         }
     }
 
-    private void SettleFaces(Chunk chunk, Vector3 eye)
+    private void SettleFaces(Chunk chunk, Vector3 eye, in Frustum view)
     {
         int all = _template.AllFacesMask;
         for (int s = 0; s < chunk.HighWater; s++)
         {
             if (!chunk.Live[s]) continue;
-            int mask = all & ~chunk.HiddenMask[s];
-            if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
+            int mask = 0;
+            if (view.Touches(chunk.Min[s], chunk.Max[s]))
+            {
+                mask = all & ~chunk.HiddenMask[s];
+                if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
+            }
+
             if (mask == chunk.FaceMask[s]) continue;
             chunk.FaceMask[s] = mask;
             chunk.IndicesDirty = true;
@@ -216,7 +243,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     {
         int chunkIndex = _chunks.Count;
         var mesh = new GpuMesh(SlotsPerChunk * _template.VertexCount, SlotsPerChunk * _template.Indices.Length);
-        mesh.Upload();
+        if (_upload) mesh.Upload();
         _chunks.Add(new Chunk(mesh, SlotsPerChunk));
         // Lowest slots first, so a small scene fills one chunk.
         for (int s = SlotsPerChunk - 1; s >= 0; s--) _free.Push(chunkIndex * SlotsPerChunk + s);
