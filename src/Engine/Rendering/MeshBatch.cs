@@ -56,6 +56,14 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     /// <summary>The faces (bits in face order) slot <paramref name="index"/> sends as the last commit left them.</summary>
     public int ShownFaces(int index) => _chunks[index / SlotsPerChunk].FaceMask[index % SlotsPerChunk];
 
+    /// <summary>The slot's vertex positions as they stand in the mesh (written only while it is in view).</summary>
+    public ReadOnlySpan<Vector3> PositionsOf(int index) =>
+        new(_chunks[index / SlotsPerChunk].Mesh.Positions + index % SlotsPerChunk * _template.VertexCount, _template.VertexCount);
+
+    /// <summary>The slot's vertex colours as they stand in the mesh.</summary>
+    public ReadOnlySpan<uint> ColorsOf(int index) =>
+        new(_chunks[index / SlotsPerChunk].Mesh.Colors + index % SlotsPerChunk * _template.VertexCount, _template.VertexCount);
+
     public void Allocate(RenderSlot slot)
     {
         if (_free.Count == 0) AddChunk();
@@ -69,6 +77,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         chunk.HiddenMask[local] = 0;
         chunk.AxisAligned[local] = false;
         chunk.Shade[local] = 0;
+        chunk.Painted[local] = 0;
         chunk.IndicesDirty = true;
         chunk.HighWater = Math.Max(chunk.HighWater, local + 1);
         slot.Batch = this;
@@ -93,15 +102,16 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         LiveCount--;
     }
 
-    /// <summary>Writes the slot's vertices placed by <paramref name="world"/> (mesh scale included).</summary>
+    /// <summary>
+    /// Places the slot by <paramref name="world"/> (mesh scale included): its box and its neighbours now, its
+    /// vertices when it is next in view, so what moves out of sight costs no vertex writes.
+    /// </summary>
     public void WriteGeometry(int index, in Matrix4x4 world)
     {
         var chunk = _chunks[index / SlotsPerChunk];
         int local = index % SlotsPerChunk;
-        int first = local * _template.VertexCount;
-        _template.WritePlaced(world, chunk.Mesh.Positions + first, chunk.Mesh.Normals + first);
-
-        chunk.TouchGeometry(local);
+        chunk.Placement[local] = world;
+        chunk.Stale[local] = true;
         if (_occlusion is null)
         {
             _template.PlacedBounds(world, out chunk.Min[local], out chunk.Max[local]);
@@ -120,10 +130,18 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             _template.PlacedBounds(world, out chunk.Min[local], out chunk.Max[local]);
         }
 
-        // A shaded top that moved is painted again where its corners now are.
-        if (chunk.Shade[local] != 0) PaintTop(chunk, local);
         if (aligned) _occlusion.Set(index, min, max);
         else _occlusion.Remove(index);
+    }
+
+    /// <summary>Writes the vertices of a slot placed since they were last written; a shaded top is painted where its corners now are.</summary>
+    private void WriteVertices(Chunk chunk, int local)
+    {
+        int first = local * _template.VertexCount;
+        _template.WritePlaced(chunk.Placement[local], chunk.Mesh.Positions + first, chunk.Mesh.Normals + first);
+        chunk.Stale[local] = false;
+        chunk.TouchGeometry(local);
+        if (chunk.Shade[local] != 0 || chunk.Painted[local] != 0) PaintTop(chunk, local);
     }
 
     public void WriteColor(int index, ColorF color, float emission, float gloss = 0)
@@ -140,6 +158,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         }
 
         chunk.Packed[local] = packed;
+        chunk.Painted[local] = 0;
         if (chunk.Shade[local] != 0) PaintTop(chunk, local);
         SetGlossy(chunk, local, glow.Y > 0);
         chunk.TouchColor(local);
@@ -192,6 +211,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             int mask = 0;
             if (view.Touches(chunk.Min[s], chunk.Max[s]))
             {
+                if (chunk.Stale[s]) WriteVertices(chunk, s);
                 mask = all & ~chunk.HiddenMask[s];
                 if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
             }
@@ -319,6 +339,9 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             Packed = new uint[slots];
             Min = new Vector3[slots];
             Max = new Vector3[slots];
+            Placement = new Matrix4x4[slots];
+            Stale = new bool[slots];
+            Painted = new uint[slots];
         }
 
         public GpuMesh Mesh { get; }
@@ -340,12 +363,21 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
         public bool[] Glossy { get; }
 
+        /// <summary>The top shade the colours carry now (it lags <see cref="Shade"/> while the vertices wait to be written).</summary>
+        public uint[] Painted { get; }
+
         /// <summary>The slot's colour as written, before any shade.</summary>
         public uint[] Packed { get; }
 
         public Vector3[] Min { get; }
 
         public Vector3[] Max { get; }
+
+        /// <summary>Where the slot was last placed.</summary>
+        public Matrix4x4[] Placement { get; }
+
+        /// <summary>Placed since its vertices were last written (they are written when it is next in view).</summary>
+        public bool[] Stale { get; }
 
         public int HighWater { get; set; }
 

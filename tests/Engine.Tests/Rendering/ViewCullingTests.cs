@@ -164,4 +164,42 @@ public sealed class ViewCullingTests
         batch.Commit(camera.transform.position, view);
         Assert.Equal(whole, batch.TriangleCount);
     }
+
+    [Fact]
+    public void ACubeMovedOutOfView_IsWrittenWhereItLastWent_WhenItComesBack_WithItsTopShadedAsItStandsThen()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var camera = GameCamera();
+        var eye = camera.transform.position;
+        var view = Frustum.Of(ClipOf(camera));
+        using var batch = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        var a = new RenderSlot();
+        var b = new RenderSlot();
+        batch.Allocate(a);
+        batch.Allocate(b);
+        var white = new ColorF(1, 1, 1);
+        uint plain = GpuMesh.Pack(white);
+        batch.WriteColor(a.Index, white, 0);
+        // A taller neighbour beside a shades a's top at the corners next to it.
+        batch.WriteGeometry(a.Index, Tile(0, 0));
+        batch.WriteGeometry(b.Index, Matrix4x4.CreateScale(0.46f, 1f, 0.46f) * Matrix4x4.CreateTranslation(0.5f, 0.35f, 0));
+        batch.Commit(eye, view);
+        Assert.Contains(batch.ColorsOf(a.Index).ToArray(), c => c != plain);
+
+        // a goes far out of view and its neighbour away; nothing of a is written meanwhile.
+        var before = batch.PositionsOf(a.Index).ToArray();
+        batch.WriteGeometry(a.Index, Tile(0, -60));
+        batch.WriteGeometry(b.Index, Tile(40, 40));
+        batch.Commit(eye, view);
+        Assert.Equal(before, batch.PositionsOf(a.Index).ToArray());
+
+        // Back in view elsewhere: written where it now stands, its top no longer shaded.
+        batch.WriteGeometry(a.Index, Tile(1, 0.5f));
+        batch.Commit(eye, view);
+        var placed = Tile(1, 0.5f);
+        var corners = UnitMeshes.Of(MeshKind.Cube).Positions;
+        var written = batch.PositionsOf(a.Index);
+        for (int v = 0; v < corners.Length; v++) Assert.True(Vector3.Distance(Vector3.Transform(corners[v], placed), written[v]) < 1e-5f);
+        Assert.All(batch.ColorsOf(a.Index).ToArray(), c => Assert.Equal(plain, c));
+    }
 }
