@@ -144,23 +144,33 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         if (chunk.Shade[local] != 0 || chunk.Painted[local] != 0) PaintTop(chunk, local);
     }
 
+    /// <summary>Colours the slot: its gloss counts now, its vertices are coloured when it is next in view.</summary>
     public void WriteColor(int index, ColorF color, float emission, float gloss = 0)
     {
         var chunk = _chunks[index / SlotsPerChunk];
         int local = index % SlotsPerChunk;
-        int first = local * _template.VertexCount;
-        uint packed = GpuMesh.Pack(color.WithAlpha(1f));
         var glow = new Vector2(Math.Clamp(emission, 0f, 1f), Math.Clamp(gloss, 0f, 1f));
+        chunk.Packed[local] = GpuMesh.Pack(color.WithAlpha(1f));
+        chunk.Glow[local] = glow;
+        chunk.Uncoloured[local] = true;
+        SetGlossy(chunk, local, glow.Y > 0);
+    }
+
+    /// <summary>Writes the colours of a slot coloured since they were last written, its top shade painted over them.</summary>
+    private void WriteColors(Chunk chunk, int local)
+    {
+        int first = local * _template.VertexCount;
+        uint packed = chunk.Packed[local];
+        var glow = chunk.Glow[local];
         for (int i = 0; i < _template.VertexCount; i++)
         {
             chunk.Mesh.Colors[first + i] = packed;
             chunk.Mesh.Emission[first + i] = glow;
         }
 
-        chunk.Packed[local] = packed;
+        chunk.Uncoloured[local] = false;
         chunk.Painted[local] = 0;
         if (chunk.Shade[local] != 0) PaintTop(chunk, local);
-        SetGlossy(chunk, local, glow.Y > 0);
         chunk.TouchColor(local);
     }
 
@@ -211,6 +221,8 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             int mask = 0;
             if (view.Touches(chunk.Min[s], chunk.Max[s]))
             {
+                // Colours first: writing the vertices paints a shaded top over them.
+                if (chunk.Uncoloured[s]) WriteColors(chunk, s);
                 if (chunk.Stale[s]) WriteVertices(chunk, s);
                 mask = all & ~chunk.HiddenMask[s];
                 if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
@@ -342,6 +354,8 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             Placement = new Matrix4x4[slots];
             Stale = new bool[slots];
             Painted = new uint[slots];
+            Glow = new Vector2[slots];
+            Uncoloured = new bool[slots];
         }
 
         public GpuMesh Mesh { get; }
@@ -365,6 +379,12 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
         /// <summary>The top shade the colours carry now (it lags <see cref="Shade"/> while the vertices wait to be written).</summary>
         public uint[] Painted { get; }
+
+        /// <summary>The slot's emission and gloss as written.</summary>
+        public Vector2[] Glow { get; }
+
+        /// <summary>Coloured since its vertex colours were last written (they are written when it is next in view).</summary>
+        public bool[] Uncoloured { get; }
 
         /// <summary>The slot's colour as written, before any shade.</summary>
         public uint[] Packed { get; }

@@ -166,7 +166,7 @@ public sealed class ViewCullingTests
     }
 
     [Fact]
-    public void ACubeMovedOutOfView_IsWrittenWhereItLastWent_WhenItComesBack_WithItsTopShadedAsItStandsThen()
+    public void ACubeChangedOutOfView_IsWrittenAsItLastWas_WhenItComesBack_WithItsTopShadedAsItStandsThen()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         var camera = GameCamera();
@@ -188,10 +188,12 @@ public sealed class ViewCullingTests
 
         // a goes far out of view and its neighbour away; nothing of a is written meanwhile.
         var before = batch.PositionsOf(a.Index).ToArray();
+        var coloured = batch.ColorsOf(a.Index).ToArray();
         batch.WriteGeometry(a.Index, Tile(0, -60));
         batch.WriteGeometry(b.Index, Tile(40, 40));
         batch.Commit(eye, view);
         Assert.Equal(before, batch.PositionsOf(a.Index).ToArray());
+        Assert.Equal(coloured, batch.ColorsOf(a.Index).ToArray());
 
         // Back in view elsewhere: written where it now stands, its top no longer shaded.
         batch.WriteGeometry(a.Index, Tile(1, 0.5f));
@@ -201,5 +203,15 @@ public sealed class ViewCullingTests
         var written = batch.PositionsOf(a.Index);
         for (int v = 0; v < corners.Length; v++) Assert.True(Vector3.Distance(Vector3.Transform(corners[v], placed), written[v]) < 1e-5f);
         Assert.All(batch.ColorsOf(a.Index).ToArray(), c => Assert.Equal(plain, c));
+
+        // Turned red out of view, it keeps its old colours until it is back, then is red all over.
+        batch.WriteGeometry(a.Index, Tile(0, -60));
+        batch.WriteColor(a.Index, new ColorF(1, 0, 0), 0);
+        batch.Commit(eye, view);
+        Assert.All(batch.ColorsOf(a.Index).ToArray(), c => Assert.Equal(plain, c));
+        batch.WriteGeometry(a.Index, Tile(1, 0.5f));
+        batch.Commit(eye, view);
+        uint red = GpuMesh.Pack(new ColorF(1, 0, 0));
+        Assert.All(batch.ColorsOf(a.Index).ToArray(), c => Assert.Equal(red, c));
     }
 }
