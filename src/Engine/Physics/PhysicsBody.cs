@@ -64,6 +64,15 @@ internal sealed class PhysicsBody
     /// <summary>The velocity read back after the last step; a different <see cref="RigidBody.velocity"/> was set by game code.</summary>
     public Vector3 Velocity { get; set; }
 
+    /// <summary>The group of the anchor whose space a static body's waiting box is kept in; null for the world.</summary>
+    public PhysicsGroup? Group { get; set; }
+
+    /// <summary>Listed among its group's members (a group only ever adds a body once).</summary>
+    public PhysicsGroup? ListedIn { get; set; }
+
+    /// <summary>Listed among its group's members in step with Jitter.</summary>
+    public bool ListedInStep { get; set; }
+
     public float AppliedMass { get; set; } = float.NaN;
 
     /// <summary>False matches a new Jitter body, which may turn freely.</summary>

@@ -26,11 +26,38 @@ public sealed partial class PhysicsWorld
     /// <summary>Runs in a frame in which time ran but no step fell (the rule is in these remarks).</summary>
     internal void TestBetweenSteps()
     {
-        if (_disposed || _dirty.Count == 0) return;
+        if (_disposed || (_dirty.Count == 0 && _movedGroups.Count == 0)) return;
         bool anyReach = BuildReach(FrameClock.FixedDeltaTime);
         _collectChanged = true;
         try
         {
+            // A moved anchor's colliders first, where the marks of the move would have come.
+            for (int g = 0; g < _movedGroups.Count; g++)
+            {
+                var group = _movedGroups[g];
+                if (!group.TakeMoved()) continue;
+                HeldOf(group);
+                var members = group.Members;
+                int kept = 0;
+                for (int i = 0; i < members.Count; i++)
+                {
+                    var body = members[i];
+                    if (body.Removed || body.ListedIn != group) continue;
+                    members[kept++] = body;
+                    if (body.Dirty) continue;
+                    if (IsHeld(body)) Wait(body);
+                    else if (body.WaitingIndex < 0) continue;
+                    if (!anyReach) continue;
+                    var (world, local) = WaitingBoxes(body);
+                    if (!IsNear(body, world, local)) continue;
+                    StopWaiting(body);
+                    Refresh(body);
+                }
+
+                members.RemoveRange(kept, members.Count - kept);
+            }
+
+            _movedGroups.Clear();
             for (int i = 0; i < _dirty.Count; i++)
             {
                 var body = _dirty[i];
@@ -45,7 +72,9 @@ public sealed partial class PhysicsWorld
 
                 // Only the changed bodies are looked at: one that no dynamic body can meet waits for the step.
                 Wait(body);
-                if (!anyReach || !_reach.Overlaps(WaitingBox(body))) continue;
+                if (!anyReach) continue;
+                var (world, local) = WaitingBoxes(body);
+                if (!IsNear(body, world, local)) continue;
                 StopWaiting(body);
                 Refresh(body);
             }

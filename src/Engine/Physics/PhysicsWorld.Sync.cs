@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Push(float dt)
     {
+        TakeMovedGroups();
         // Refreshing reads transforms and never writes them, so no body is marked dirty while this runs.
         for (int i = 0; i < _dirty.Count; i++)
         {
@@ -111,7 +112,9 @@ public sealed partial class PhysicsWorld
         }
 
         if (shapesChanged) body.AppliedMass = float.NaN;
-        if (!body.IsDynamic) body.SyncedReach = AttachedReach(body);
+        if (body.IsDynamic) return;
+        body.SyncedReach = AttachedReach(body);
+        NoteHeld(body);
     }
 
     /// <summary>

@@ -36,6 +36,14 @@ namespace Gridfall.Engine;
 /// box per tile and step instead of a broadphase update, and a static body that no dynamic body comes near is
 /// never made in Jitter at all, which spares loading and unloading a large arena.
 /// </para>
+/// <para>
+/// Below a transform that <see cref="Transform.MovesAsOne"/> at unit world scale, a waiting static body that
+/// Jitter does not hold keeps its box in the anchor's space, and the dynamic bodies' reach is taken into that
+/// space each step: moving or turning the anchor leaves those boxes as they are, so the transform cascade does
+/// not mark such bodies at all and the anchor's group hears of the move once (<see cref="PhysicsGroup"/>).
+/// The members Jitter holds are marked again at each move, in creation order, as the cascade would have marked
+/// them; dynamic bodies below are always marked. A scale or parent change below or above still marks every body.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -91,6 +99,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void ObjectDestroyed(GameObject obj)
     {
+        if (obj.transform.PhysicsGroup is { } group)
+        {
+            obj.transform.PhysicsGroup = null;
+            DropGroup(group);
+        }
+
         var body = obj.transform.Body;
         if (body is null) return;
         obj.transform.Body = null;

@@ -26,7 +26,8 @@ namespace Gridfall.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal readonly List<Scheduled> Running = new();
+    /// <summary>Its sequences and delayed calls that have not ended; made at the first one (see <see cref="Scheduler.Rent"/>).</summary>
+    internal List<Scheduled>? Running { get; set; }
 
     internal bool Awoken { get; set; }
 

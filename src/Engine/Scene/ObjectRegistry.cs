@@ -333,7 +333,9 @@ public sealed class ObjectRegistry
         // Work begun by the hooks above (a sequence or delayed call started in OnDisable or OnDestroy) ends too.
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b) _runtime.Scheduler.StopAll(b, includeDelayedCalls: true);
+            if (components[i] is not Behaviour b) continue;
+            _runtime.Scheduler.StopAll(b, includeDelayedCalls: true);
+            _runtime.Scheduler.GiveBack(b);
         }
 
         for (int i = 0; i < components.Count; i++) components[i].OnOwnerDestroyed();

@@ -20,6 +20,11 @@ public sealed class Transform : Component
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private bool _movesAsOne;
+
+    // Dirty through an anchor's rigid move only: the bodies below were not told, as their place in the
+    // anchor's space held. A later change that does move them must walk on through.
+    private bool _quiet;
 
     public Transform? parent { get; private set; }
 
@@ -43,7 +48,24 @@ public sealed class Transform : Component
     /// whole): the window host then draws the subtree's renderers in this transform's space, so moving it
     /// moves one matrix instead of every renderer's vertices. Anything below may still move on its own.
     /// </summary>
-    public bool MovesAsOne { get; set; }
+    /// <remarks>
+    /// Physics takes it the same way: a static collider below keeps its place in this transform's space, so
+    /// moving or turning this transform (or anything above it) tells physics once instead of every collider.
+    /// </remarks>
+    public bool MovesAsOne
+    {
+        get => _movesAsOne;
+        set
+        {
+            if (_movesAsOne == value) return;
+            _movesAsOne = value;
+            // The colliders below now measure their place from another anchor: each looks again.
+            TellBodiesBelow();
+        }
+    }
+
+    /// <summary>The physics group of the static colliders below, once one has been placed in this transform's space.</summary>
+    internal PhysicsGroup? PhysicsGroup { get; set; }
 
     /// <summary>The physics body that follows this transform, told of every placement change.</summary>
     internal PhysicsBody? Body { get; set; }
@@ -56,7 +78,7 @@ public sealed class Transform : Component
             if (_localPosition == value) return;
             _localPosition = value;
             LocalStamp = gameObject.Runtime.Objects.NextStamp();
-            MarkDirty();
+            MarkDirty(Change.Rigid);
         }
     }
 
@@ -69,7 +91,7 @@ public sealed class Transform : Component
             if (_localRotation == q) return;
             _localRotation = q;
             LocalStamp = gameObject.Runtime.Objects.NextStamp();
-            MarkDirty();
+            MarkDirty(Change.Rigid);
         }
     }
 
@@ -81,7 +103,7 @@ public sealed class Transform : Component
             if (_localScale == value) return;
             _localScale = value;
             LocalStamp = gameObject.Runtime.Objects.NextStamp();
-            MarkDirty();
+            MarkDirty(Change.Reshaped);
         }
     }
 
@@ -184,7 +206,7 @@ public sealed class Transform : Component
         }
 
         LocalStamp = gameObject.Runtime.Objects.NextStamp();
-        MarkDirty();
+        MarkDirty(Change.Reshaped);
         gameObject.OnParentChanged();
     }
 
@@ -221,15 +243,48 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
 
+    private enum Change
+    {
+        /// <summary>Moved or turned: what lies below keeps its place in the space of any anchor on the way.</summary>
+        Rigid,
+
+        /// <summary>Scaled or re-parented: sizes or anchors below may change too.</summary>
+        Reshaped,
+    }
+
     // While a transform is dirty its whole subtree is dirty too (a child refreshes its parent first),
     // so marking stops there. Observers of Version must read the placement after storing it.
-    private void MarkDirty()
+    // Below a transform that moves as one, a rigid change leaves static bodies alone: their place in the
+    // anchor's space holds, and its physics group hears of the move once. Dynamic bodies are always told,
+    // since they follow their transforms in the world.
+    private void MarkDirty(Change change) => MarkDirty(change, tellStatics: true);
+
+    private void MarkDirty(Change change, bool tellStatics)
     {
         Version++;
-        Body?.MarkDirty();
-        if (_dirty) return;
+        if (Body is { } body && (tellStatics || body.Rigid is not null)) body.MarkDirty();
+        bool below = tellStatics;
+        if (_movesAsOne)
+        {
+            // Only an anchor of unit world scale keeps its colliders' boxes in its space (see PhysicsWorld).
+            below = change != Change.Rigid || lossyScale != Vector3.One;
+            if (!below) PhysicsGroup?.Moved();
+        }
+
+        if (_dirty && !(_quiet && below)) return;
         _dirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        _quiet = !below;
+        foreach (var child in _children) child.MarkDirty(change, below);
+    }
+
+    /// <summary>Every body of the subtree below is told, dirty or not (its anchor changed).</summary>
+    private void TellBodiesBelow()
+    {
+        foreach (var child in _children)
+        {
+            child.Body?.MarkDirty();
+            child.TellBodiesBelow();
+        }
     }
 
     private void Refresh()
@@ -248,6 +303,7 @@ public sealed class Transform : Component
         }
 
         _dirty = false;
+        _quiet = false;
     }
 }
 

@@ -21,11 +21,18 @@ public sealed class Scheduler
     private static readonly Comparison<Due> ByOrdinal = static (x, y) => x.Ordinal.CompareTo(y.Ordinal);
     private static readonly Func<Due, bool> IsCurrent = static d => d.Entry.IsCurrent;
 
+    /// <summary>Spare lists kept for the next scene: enough for a 99 × 99 arena's tiles and their coins.</summary>
+    private const int MaxSpareLists = 32768;
+    private const int MaxSpareCapacity = 16;
+
     private readonly Runtime _runtime;
     private readonly TimerWheel<Due> _scaled = new();
     private readonly TimerWheel<Due> _realtime = new();
     private readonly List<Pending> _nextFrame = new();
     private readonly List<Due> _due = new();
+    private readonly Stack<List<Scheduled>> _spareLists = new();
+    private readonly Stack<DelayedCall> _spareCalls = new();
+    private readonly Stack<DelayedDestroy> _spareDestroys = new();
     private long _ordinal;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -43,7 +50,7 @@ public sealed class Scheduler
             return sequence;
         }
 
-        owner.Running.Add(sequence);
+        (owner.Running ??= Rent()).Add(sequence);
         RunningCount++;
         Advance(sequence);
         return sequence;
@@ -52,15 +59,17 @@ public sealed class Scheduler
     internal void Invoke(Behaviour owner, Action action, float seconds)
     {
         if (!owner.IsAlive()) return;
-        var call = new DelayedCall(owner, action);
-        owner.Running.Add(call);
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        call.Reset(owner, action);
+        (owner.Running ??= Rent()).Add(call);
         RunningCount++;
         Arm(call, Wait.Seconds(seconds));
     }
 
     internal void DestroyLater(GameObject target, float seconds)
     {
-        var item = new DelayedDestroy(target);
+        var item = _spareDestroys.Count > 0 ? _spareDestroys.Pop() : new DelayedDestroy();
+        item.Reset(target);
         RunningCount++;
         Arm(item, Wait.Seconds(seconds));
     }
@@ -68,6 +77,7 @@ public sealed class Scheduler
     internal void StopAll(Behaviour owner, bool includeDelayedCalls)
     {
         var running = owner.Running;
+        if (running is null) return;
         for (int i = running.Count - 1; i >= 0; i--)
         {
             if (i >= running.Count) continue; // a disposed iterator's finally block may have stopped others
@@ -79,9 +89,24 @@ public sealed class Scheduler
     internal void Finish(Scheduled item)
     {
         if (!item.IsRunning) return;
-        item.Owner?.Running.Remove(item);
+        item.Owner?.Running?.Remove(item);
         RunningCount--;
         item.End();
+    }
+
+    /// <summary>
+    /// A list for a behaviour's running work. A destroyed behaviour can start nothing again, so its empty list
+    /// comes back through <see cref="GiveBack"/>, and a reloaded scene's tiles take the old ones'.
+    /// </summary>
+    internal List<Scheduled> Rent() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Scheduled>();
+
+    /// <summary>Takes back the empty list of a destroyed behaviour.</summary>
+    internal void GiveBack(Behaviour owner)
+    {
+        var list = owner.Running;
+        if (list is null || list.Count > 0) return;
+        owner.Running = null;
+        if (list.Capacity <= MaxSpareCapacity && _spareLists.Count < MaxSpareLists) _spareLists.Push(list);
     }
 
     /// <summary><see cref="FramePhase.Sequences"/>: everything whose wait is over, in the order the waits began.</summary>
@@ -129,9 +154,21 @@ public sealed class Scheduler
     private void Advance(Scheduled item)
     {
         var next = item.Resume(_runtime);
-        if (!item.IsRunning) return; // stopped from inside its own step
-        if (next is { } wait) Arm(item, wait);
-        else Finish(item);
+        if (item.IsRunning)
+        {
+            if (next is { } wait)
+            {
+                Arm(item, wait);
+                return;
+            }
+
+            Finish(item);
+        }
+
+        // A delayed call or destruction that has run goes back for the next; one stopped by others is left to
+        // the collector, as its stopper may still be walking a list that holds it.
+        if (item is DelayedCall call && _spareCalls.Count < MaxSpareLists) _spareCalls.Push(call);
+        else if (item is DelayedDestroy destroy && _spareDestroys.Count < MaxSpareLists) _spareDestroys.Push(destroy);
     }
 
     private void Arm(Scheduled item, Wait wait)

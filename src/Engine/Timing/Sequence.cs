@@ -3,7 +3,7 @@ namespace Gridfall.Engine;
 /// <summary>Something the scheduler resumes: a sequence, a delayed call or a delayed destruction.</summary>
 public abstract class Scheduled
 {
-    internal Behaviour? Owner { get; init; }
+    internal Behaviour? Owner { get; set; }
 
     /// <summary>Bumped at every new wait and at the end, so stale queue entries are skipped.</summary>
     internal int Generation { get; set; }
@@ -86,21 +86,24 @@ public sealed class Sequence : Scheduled
     }
 }
 
+/// <summary>A named operation run once after a delay; the scheduler reuses it once it has run.</summary>
 internal sealed class DelayedCall : Scheduled
 {
-    private readonly Action _action;
+    private Action? _action;
 
-    internal DelayedCall(Behaviour owner, Action action)
+    /// <summary>Readies a new or spent call for <paramref name="owner"/>.</summary>
+    internal void Reset(Behaviour owner, Action action)
     {
         Owner = owner;
         _action = action;
+        IsRunning = true;
     }
 
     internal override Wait? Resume(Runtime runtime)
     {
         try
         {
-            _action();
+            _action?.Invoke();
         }
         catch (Exception e)
         {
@@ -109,17 +112,36 @@ internal sealed class DelayedCall : Scheduled
 
         return null;
     }
+
+    internal override void End()
+    {
+        base.End();
+        // Neither the owner nor what the call would touch is kept alive by a spent call.
+        Owner = null;
+        _action = null;
+    }
 }
 
+/// <summary>A destruction after a delay; the scheduler reuses it once it has run.</summary>
 internal sealed class DelayedDestroy : Scheduled
 {
-    private readonly GameObject _target;
+    private GameObject? _target;
 
-    internal DelayedDestroy(GameObject target) => _target = target;
+    internal void Reset(GameObject target)
+    {
+        _target = target;
+        IsRunning = true;
+    }
 
     internal override Wait? Resume(Runtime runtime)
     {
         GameObject.Destroy(_target);
         return null;
+    }
+
+    internal override void End()
+    {
+        base.End();
+        _target = null;
     }
 }

@@ -9,13 +9,17 @@ public static class TileTemplate
     public static Template Create(Template?[] hazards)
     {
         var coinBurst = CoinBurst();
+        // One material each for every tile built: the tile takes its own copy when it activates, and the
+        // hidden coin is only ever drawn with it, so a 99 × 99 arena does not make 20,000 that are never used.
+        var tileMaterial = new Material(Palette.Tile, "tile");
+        var coinMaterial = new Material(Palette.Coin, "coin") { Emission = 0.25f };
         return new Template("box", () =>
         {
             var root = new GameObject("box") { tag = "box" };
             var renderer = root.AddComponent<Renderer>();
             renderer.Mesh = MeshKind.Cube;
             renderer.MeshScale = BlockSize;
-            renderer.sharedMaterial = new Material(Palette.Tile, "tile");
+            renderer.sharedMaterial = tileMaterial;
             var collider = root.AddComponent<BoxCollider>();
             collider.Size = BlockSize;
 
@@ -25,7 +29,7 @@ public static class TileTemplate
             var coinRenderer = coin.AddComponent<Renderer>();
             coinRenderer.Mesh = MeshKind.Cylinder;
             coinRenderer.MeshScale = new Vector3(0.26f, 0.05f, 0.26f);
-            coinRenderer.sharedMaterial = new Material(Palette.Coin, "coin") { Emission = 0.25f };
+            coinRenderer.sharedMaterial = coinMaterial;
             coin.AddComponent<money>().rotate = 120;
 
             var tile = root.AddComponent<box>();
@@ -34,7 +38,7 @@ public static class TileTemplate
             tile.flash_speed = 2f;
             tile.myMoney = coin;
             tile.moneyEffect = coinBurst;
-            tile.enemies = new Template?[5];
+            // The tile's own five slots, filled in place.
             for (int i = 0; i < Math.Min(hazards.Length, 5); i++) tile.enemies[i] = hazards[i];
             return root;
         });

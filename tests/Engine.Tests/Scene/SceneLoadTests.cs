@@ -57,6 +57,73 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void A_reload_runs_every_hook_anew_and_no_wait_of_the_old_scene_reaches_the_new_one()
+    {
+        // The new scene's behaviours take the storage the old ones left: it must come to them empty.
+        const int Count = 40;
+        using var rig = new Rig();
+        int loads = 0;
+        var heard = new List<string>();
+        rig.Runtime.Scenes.Register("arena", () =>
+        {
+            int load = ++loads;
+            for (int i = 0; i < Count; i++)
+            {
+                string label = $"{load}:{i}";
+                rig.Probe($"tile{i}", p =>
+                {
+                    p.OnEnabled = x =>
+                    {
+                        x.StartSequence(After(0.5, label + " sequence"));
+                        x.Invoke(() => heard.Add($"{label} call@{rig.Frame}"), 1f);
+                    };
+                    p.OnStart = x => x.StartSequence(EveryFrame(label));
+                });
+            }
+        });
+        rig.Runtime.Scenes.LoadNow("arena");
+        rig.Step(3);
+        rig.Runtime.Scenes.Load("arena");
+        rig.Step(2);
+        heard.Clear();
+        int running = rig.Runtime.Scheduler.RunningCount;
+
+        rig.Step(90);
+
+        Assert.Equal(3 * Count, running);
+        Assert.DoesNotContain(heard, h => h.StartsWith("1:", StringComparison.Ordinal));
+        for (int i = 0; i < Count; i++)
+        {
+            Assert.Equal(new[] { "Awake@0", "OnEnable@0", "Start@1", "OnDisable@4", "OnDestroy@4", "Awake@4", "OnEnable@4", "Start@5" }, rig.Of($"tile{i}"));
+            Assert.Single(heard, $"2:{i} sequence@34");
+            Assert.Single(heard, $"2:{i} call@64");
+            Assert.Equal(90, heard.Count(h => h.StartsWith($"2:{i} frame@", StringComparison.Ordinal)));
+        }
+
+        // Stopping one new tile's work stops its own alone.
+        heard.Clear();
+        GameObject.FindWithTag(Tags.Untagged)!.GetComponent<Probe>()!.StopAllSequences();
+        rig.Step();
+        Assert.Equal(Count - 1, heard.Count);
+        Assert.Equal(Count - 1, rig.Runtime.Scheduler.RunningCount);
+
+        IEnumerator<Wait> After(double seconds, string what)
+        {
+            yield return Wait.Seconds(seconds);
+            heard.Add($"{what}@{rig.Frame}");
+        }
+
+        IEnumerator<Wait> EveryFrame(string label)
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                heard.Add($"{label} frame@{rig.Frame}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_start_hook_runs_once_per_runtime_before_any_scene_and_never_on_a_scene_load()
     {
         int starts = 0;

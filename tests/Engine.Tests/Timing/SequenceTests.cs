@@ -257,4 +257,35 @@ public sealed class SequenceTests
         Assert.True(call.Now >= 0.1f && call.Before < 0.1f, $"ran at {call.Now}, previous frame {call.Before}");
         Assert.Equal(0, rig.Runtime.Scheduler.RunningCount);
     }
+
+    [Fact]
+    public void Delayed_calls_and_destructions_made_from_spent_ones_run_once_each_at_their_own_time()
+    {
+        // A spent call is reused for the next: one made inside another's action, or after one that was stopped,
+        // must still run once, at its own time, for its own owner.
+        using var rig = new Rig();
+        var heard = new List<string>();
+        var a = rig.Probe("a");
+        var b = rig.Probe("b");
+        var doomed = rig.Probe("doomed");
+        var target = rig.Probe("target");
+
+        a.Invoke(() =>
+        {
+            heard.Add($"a1@{rig.Frame}");
+            a.Invoke(() => heard.Add($"a2@{rig.Frame}"), 0.1f);
+            GameObject.Destroy(target.gameObject, 0.2f);
+        }, 0.1f);
+        doomed.Invoke(() => heard.Add($"doomed@{rig.Frame}"), 0.3f);
+        rig.Step(2);
+        GameObject.Destroy(doomed.gameObject);
+        rig.Step();
+        b.Invoke(() => heard.Add($"b@{rig.Frame}"), 0.05f);
+        rig.Step(40);
+
+        Assert.Equal(new[] { "a1@6", "b@6", "a2@12" }, heard);
+        Assert.False(target.gameObject.IsAlive());
+        Assert.Equal(new[] { "OnDisable@18", "OnDestroy@18" }, rig.Of("target").Where(l => l.StartsWith("OnD", StringComparison.Ordinal)));
+        Assert.Equal(0, rig.Runtime.Scheduler.RunningCount);
+    }
 }
