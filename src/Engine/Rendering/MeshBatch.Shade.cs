@@ -10,9 +10,10 @@ internal sealed unsafe partial class MeshBatch
         PaintTop(chunk, local);
     }
 
-    /// <summary>Darkens each upward-facing vertex by the shade of the top corner it stands at.</summary>
+    /// <summary>Darkens each upward-facing vertex by the shade of the top corner it stands at (vertices not yet written are painted when they are).</summary>
     private void PaintTop(Chunk chunk, int local)
     {
+        if (chunk.Stale[local] || chunk.Uncoloured[local]) return;
         int first = local * _template.VertexCount;
         var centre = (chunk.Min[local] + chunk.Max[local]) * 0.5f;
         uint shade = chunk.Shade[local];
@@ -25,6 +26,7 @@ internal sealed unsafe partial class MeshBatch
             chunk.Mesh.Colors[first + i] = Scaled(packed, BoxOcclusion.CornerLight(shade, corner));
         }
 
+        chunk.Painted[local] = shade;
         chunk.TouchColor(local);
     }
 

@@ -8,9 +8,10 @@ namespace Gridfall.Engine;
 /// the group's space: one draw call
 /// per 65,535 vertices however many objects there are. A renderer owns a fixed run of vertices (its
 /// slot); only slots whose placement or colour changed are rewritten and re-sent. The index list of a
-/// chunk is rebuilt when a slot comes or goes, or when the sides a cube shows change: sides a neighbour
-/// hides (<see cref="BoxOcclusion"/>) and, for cubes whose edges run along the axes, sides turned away
-/// from the camera are left out, so the software rasteriser never even sets them up. A cube's top is
+/// chunk is rebuilt when a slot comes or goes, or when what a slot shows changes: a slot whose box lies
+/// out of the view shows nothing; of a cube, sides a neighbour hides (<see cref="BoxOcclusion"/>) and, when
+/// its edges run along the axes, sides turned away from the camera are left out, so the software
+/// rasteriser never even sets them up. A cube's top is
 /// shaded at the corners where a taller neighbour stands beside it (<see cref="BoxOcclusion.TopShade"/>).
 /// </summary>
 internal sealed unsafe partial class MeshBatch : IDisposable
@@ -19,9 +20,12 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     private readonly List<Chunk> _chunks = new();
     private readonly Stack<int> _free = new();
     private readonly BoxOcclusion? _occlusion;
+    private readonly bool _upload;
 
-    public MeshBatch(int shape)
+    /// <summary>A batch of the unit mesh <paramref name="shape"/>; without <paramref name="upload"/> nothing goes to a GPU (headless tests).</summary>
+    public MeshBatch(int shape, bool upload = true)
     {
+        _upload = upload;
         var kind = UnitMeshes.KindOf(shape);
         Kind = kind;
         _template = UnitMeshes.OfShape(shape);
@@ -49,6 +53,17 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         }
     }
 
+    /// <summary>The faces (bits in face order) slot <paramref name="index"/> sends as the last commit left them.</summary>
+    public int ShownFaces(int index) => _chunks[index / SlotsPerChunk].FaceMask[index % SlotsPerChunk];
+
+    /// <summary>The slot's vertex positions as they stand in the mesh (written only while it is in view).</summary>
+    public ReadOnlySpan<Vector3> PositionsOf(int index) =>
+        new(_chunks[index / SlotsPerChunk].Mesh.Positions + index % SlotsPerChunk * _template.VertexCount, _template.VertexCount);
+
+    /// <summary>The slot's vertex colours as they stand in the mesh.</summary>
+    public ReadOnlySpan<uint> ColorsOf(int index) =>
+        new(_chunks[index / SlotsPerChunk].Mesh.Colors + index % SlotsPerChunk * _template.VertexCount, _template.VertexCount);
+
     public void Allocate(RenderSlot slot)
     {
         if (_free.Count == 0) AddChunk();
@@ -57,10 +72,12 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         int local = index % SlotsPerChunk;
         chunk.Live[local] = true;
         chunk.Owners[local] = slot;
-        chunk.FaceMask[local] = _template.AllFacesMask;
+        // Shown from the next commit, once its place is known.
+        chunk.FaceMask[local] = 0;
         chunk.HiddenMask[local] = 0;
         chunk.AxisAligned[local] = false;
         chunk.Shade[local] = 0;
+        chunk.Painted[local] = 0;
         chunk.IndicesDirty = true;
         chunk.HighWater = Math.Max(chunk.HighWater, local + 1);
         slot.Batch = this;
@@ -85,42 +102,75 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         LiveCount--;
     }
 
-    /// <summary>Writes the slot's vertices placed by <paramref name="world"/> (mesh scale included).</summary>
+    /// <summary>
+    /// Places the slot by <paramref name="world"/> (mesh scale included): its box and its neighbours now, its
+    /// vertices when it is next in view, so what moves out of sight costs no vertex writes.
+    /// </summary>
     public void WriteGeometry(int index, in Matrix4x4 world)
     {
         var chunk = _chunks[index / SlotsPerChunk];
         int local = index % SlotsPerChunk;
-        int first = local * _template.VertexCount;
-        _template.WritePlaced(world, chunk.Mesh.Positions + first, chunk.Mesh.Normals + first);
+        chunk.Placement[local] = world;
+        chunk.Stale[local] = true;
+        if (_occlusion is null)
+        {
+            _template.PlacedBounds(world, out chunk.Min[local], out chunk.Max[local]);
+            return;
+        }
 
-        chunk.TouchGeometry(local);
-        if (_occlusion is null) return;
         bool aligned = AxisAlignedBounds(world, out var min, out var max);
         chunk.AxisAligned[local] = aligned;
-        chunk.Min[local] = min;
-        chunk.Max[local] = max;
-        // A shaded top that moved is painted again where its corners now are.
-        if (chunk.Shade[local] != 0) PaintTop(chunk, local);
+        if (aligned)
+        {
+            chunk.Min[local] = min;
+            chunk.Max[local] = max;
+        }
+        else
+        {
+            _template.PlacedBounds(world, out chunk.Min[local], out chunk.Max[local]);
+        }
+
         if (aligned) _occlusion.Set(index, min, max);
         else _occlusion.Remove(index);
     }
 
+    /// <summary>Writes the vertices of a slot placed since they were last written; a shaded top is painted where its corners now are.</summary>
+    private void WriteVertices(Chunk chunk, int local)
+    {
+        int first = local * _template.VertexCount;
+        _template.WritePlaced(chunk.Placement[local], chunk.Mesh.Positions + first, chunk.Mesh.Normals + first);
+        chunk.Stale[local] = false;
+        chunk.TouchGeometry(local);
+        if (chunk.Shade[local] != 0 || chunk.Painted[local] != 0) PaintTop(chunk, local);
+    }
+
+    /// <summary>Colours the slot: its gloss counts now, its vertices are coloured when it is next in view.</summary>
     public void WriteColor(int index, ColorF color, float emission, float gloss = 0)
     {
         var chunk = _chunks[index / SlotsPerChunk];
         int local = index % SlotsPerChunk;
-        int first = local * _template.VertexCount;
-        uint packed = GpuMesh.Pack(color.WithAlpha(1f));
         var glow = new Vector2(Math.Clamp(emission, 0f, 1f), Math.Clamp(gloss, 0f, 1f));
+        chunk.Packed[local] = GpuMesh.Pack(color.WithAlpha(1f));
+        chunk.Glow[local] = glow;
+        chunk.Uncoloured[local] = true;
+        SetGlossy(chunk, local, glow.Y > 0);
+    }
+
+    /// <summary>Writes the colours of a slot coloured since they were last written, its top shade painted over them.</summary>
+    private void WriteColors(Chunk chunk, int local)
+    {
+        int first = local * _template.VertexCount;
+        uint packed = chunk.Packed[local];
+        var glow = chunk.Glow[local];
         for (int i = 0; i < _template.VertexCount; i++)
         {
             chunk.Mesh.Colors[first + i] = packed;
             chunk.Mesh.Emission[first + i] = glow;
         }
 
-        chunk.Packed[local] = packed;
+        chunk.Uncoloured[local] = false;
+        chunk.Painted[local] = 0;
         if (chunk.Shade[local] != 0) PaintTop(chunk, local);
-        SetGlossy(chunk, local, glow.Y > 0);
         chunk.TouchColor(local);
     }
 
@@ -132,10 +182,11 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     }
 
     /// <summary>
-    /// Settles the sides each cube shows from <paramref name="eye"/> (in the batch's space), rebuilds changed index lists and sends
-    /// changed vertices to the GPU.
+    /// Settles what each slot shows: nothing when its box is out of <paramref name="view"/>, else the sides
+    /// of a cube that no neighbour hides and that face <paramref name="eye"/>, all of any other mesh (both in
+    /// the batch's space); then rebuilds changed index lists and sends changed vertices to the GPU.
     /// </summary>
-    public void Commit(Vector3 eye)
+    public void Commit(Vector3 eye, in Frustum view)
     {
         if (_occlusion is not null)
         {
@@ -151,24 +202,32 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             }
 
             _occlusion.ClearDirty();
-            foreach (var chunk in _chunks) SettleFaces(chunk, eye);
         }
 
         foreach (var chunk in _chunks)
         {
+            SettleFaces(chunk, eye, view);
             if (chunk.IndicesDirty) RebuildIndices(chunk);
             chunk.Send(_template.VertexCount);
         }
     }
 
-    private void SettleFaces(Chunk chunk, Vector3 eye)
+    private void SettleFaces(Chunk chunk, Vector3 eye, in Frustum view)
     {
         int all = _template.AllFacesMask;
         for (int s = 0; s < chunk.HighWater; s++)
         {
             if (!chunk.Live[s]) continue;
-            int mask = all & ~chunk.HiddenMask[s];
-            if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
+            int mask = 0;
+            if (view.Touches(chunk.Min[s], chunk.Max[s]))
+            {
+                // Colours first: writing the vertices paints a shaded top over them.
+                if (chunk.Uncoloured[s]) WriteColors(chunk, s);
+                if (chunk.Stale[s]) WriteVertices(chunk, s);
+                mask = all & ~chunk.HiddenMask[s];
+                if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
+            }
+
             if (mask == chunk.FaceMask[s]) continue;
             chunk.FaceMask[s] = mask;
             chunk.IndicesDirty = true;
@@ -216,7 +275,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     {
         int chunkIndex = _chunks.Count;
         var mesh = new GpuMesh(SlotsPerChunk * _template.VertexCount, SlotsPerChunk * _template.Indices.Length);
-        mesh.Upload();
+        if (_upload) mesh.Upload();
         _chunks.Add(new Chunk(mesh, SlotsPerChunk));
         // Lowest slots first, so a small scene fills one chunk.
         for (int s = SlotsPerChunk - 1; s >= 0; s--) _free.Push(chunkIndex * SlotsPerChunk + s);
@@ -292,6 +351,11 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             Packed = new uint[slots];
             Min = new Vector3[slots];
             Max = new Vector3[slots];
+            Placement = new Matrix4x4[slots];
+            Stale = new bool[slots];
+            Painted = new uint[slots];
+            Glow = new Vector2[slots];
+            Uncoloured = new bool[slots];
         }
 
         public GpuMesh Mesh { get; }
@@ -313,12 +377,27 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
         public bool[] Glossy { get; }
 
+        /// <summary>The top shade the colours carry now (it lags <see cref="Shade"/> while the vertices wait to be written).</summary>
+        public uint[] Painted { get; }
+
+        /// <summary>The slot's emission and gloss as written.</summary>
+        public Vector2[] Glow { get; }
+
+        /// <summary>Coloured since its vertex colours were last written (they are written when it is next in view).</summary>
+        public bool[] Uncoloured { get; }
+
         /// <summary>The slot's colour as written, before any shade.</summary>
         public uint[] Packed { get; }
 
         public Vector3[] Min { get; }
 
         public Vector3[] Max { get; }
+
+        /// <summary>Where the slot was last placed.</summary>
+        public Matrix4x4[] Placement { get; }
+
+        /// <summary>Placed since its vertices were last written (they are written when it is next in view).</summary>
+        public bool[] Stale { get; }
 
         public int HighWater { get; set; }
 

@@ -30,18 +30,23 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         _quads.Count = 0;
     }
 
-    /// <summary>Adds an effect's live particles; <paramref name="right"/> and <paramref name="up"/> are the camera's axes on screen.</summary>
-    public void Add(ParticleEffect effect, Vector3 right, Vector3 up, Vector3 towardsCamera)
+    /// <summary>
+    /// Adds an effect's live particles that may show in <paramref name="view"/> (world space);
+    /// <paramref name="right"/> and <paramref name="up"/> are the camera's axes on screen.
+    /// </summary>
+    public void Add(ParticleEffect effect, Vector3 right, Vector3 up, Vector3 towardsCamera, in Frustum view)
     {
         var particles = effect.Particles;
         float half = effect.Size * 0.5f;
+        // A cube's corners and a quad's corners both lie within this of the particle's centre.
+        float reach = half * 1.7321f;
         bool cubes = effect.Shape == ParticleShape.Cube;
         var cube = UnitMeshes.Of(MeshKind.Cube);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
             var color = effect.ColorAt(p);
-            if (color.A <= 0.003f) continue;
+            if (color.A <= 0.003f || !view.Touches(p.Position, reach)) continue;
             uint packed = GpuMesh.Pack(color);
             if (cubes)
             {

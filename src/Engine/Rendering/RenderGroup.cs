@@ -43,11 +43,16 @@ internal sealed class RenderGroup : IDisposable
 
     private Matrix4x4 World => Anchor?.WorldMatrix ?? Matrix4x4.Identity;
 
-    /// <summary>Settles and sends every batch, with the world eye brought into the group's space.</summary>
-    public void Commit(Vector3 eye)
+    /// <summary>
+    /// Settles and sends every batch, with the world eye and the view volume (<paramref name="viewProjection"/>
+    /// takes the world to clip coordinates; null: no camera, nothing left out) brought into the group's space.
+    /// </summary>
+    public void Commit(Vector3 eye, Matrix4x4? viewProjection)
     {
-        if (Anchor is not null && Matrix4x4.Invert(World, out var inverse)) eye = Vector3.Transform(eye, inverse);
-        foreach (var batch in Batches) batch.Commit(eye);
+        var world = World;
+        if (Anchor is not null && Matrix4x4.Invert(world, out var inverse)) eye = Vector3.Transform(eye, inverse);
+        var view = viewProjection is { } clip ? Frustum.Of(world * clip) : Frustum.Everything;
+        foreach (var batch in Batches) batch.Commit(eye, view);
     }
 
     /// <summary>Draws every batch, each with the glossy shader when it holds a glossy slot.</summary>

@@ -19,20 +19,30 @@ public sealed partial class RenderSystem
     private Vector3 _eye;
     private Vector3 _forward = Vector3.UnitZ;
     private float _pixelsPerUnit;
+    private Matrix4x4? _viewProjection;
+    private Frustum _view;
 
-    /// <summary>Where the frame is seen from: the eye, and how many pixels a unit spans one unit in front of it (0: no camera).</summary>
-    private void SetView(Camera? camera, int height)
+    /// <summary>
+    /// Where the frame is seen from: the eye, how many pixels a unit spans one unit in front of it (0: no
+    /// camera), and the world's view volume as the 3D pass will draw it (lens shift and zoom included).
+    /// </summary>
+    private void SetView(Camera? camera, int width, int height)
     {
-        if (camera is null || height <= 0)
+        if (camera is null || width <= 0 || height <= 0)
         {
             _eye = Vector3.Zero;
             _pixelsPerUnit = 0;
+            _viewProjection = null;
+            _view = Frustum.Everything;
             return;
         }
 
         _eye = camera.transform.position;
         _forward = camera.transform.forward;
         _pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var clip = ClipOf(camera, _eye, width / (float)height);
+        _viewProjection = clip;
+        _view = Frustum.Of(clip);
     }
 
     /// <summary>
@@ -133,8 +143,8 @@ public sealed partial class RenderSystem
             }
         }
 
-        _world.Commit(_eye);
-        foreach (var group in _anchored) group.Commit(_eye);
+        _world.Commit(_eye, _viewProjection);
+        foreach (var group in _anchored) group.Commit(_eye, _viewProjection);
         ObjectsDrawn = drawn;
     }
 
@@ -223,6 +233,9 @@ public sealed partial class RenderSystem
             var placement = PlacementOf(r);
             int level = UnitMeshes.IsRound(r.Mesh) ? LevelOf(placement.Translation, ExtentOf(placement)) : 0;
             var mesh = UnitMeshes.OfShape(UnitMeshes.ShapeOf(r.Mesh, level));
+            // Left out after the sort, so what shows keeps the order it had with everything in.
+            mesh.PlacedBounds(placement, out var min, out var max);
+            if (!_view.Touches(min, max)) continue;
             triangles += _transparentBatch.Add(mesh, placement, material.ShownColor, material.Emission, material.Gloss);
         }
 

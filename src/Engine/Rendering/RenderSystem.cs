@@ -110,7 +110,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
     private void DrawLive(Runtime runtime, Camera? camera, int width, int height)
     {
-        SetView(camera, height);
+        SetView(camera, width, height);
         Sync(runtime);
         if (camera is null || width <= 0 || height <= 0)
         {
@@ -184,10 +184,16 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// <summary>Where <paramref name="world"/> would show with the camera standing at <paramref name="eye"/> in its own pose.</summary>
     public static Vector2? WorldToScreen(Camera camera, Vector3 eye, Vector3 world, float width, float height)
     {
-        var t = camera.transform;
-        var clip = Vector4.Transform(new Vector4(world, 1), ViewOf(eye, t.forward, t.up) * camera.Projection(width / height));
+        var clip = Vector4.Transform(new Vector4(world, 1), ClipOf(camera, eye, width / height));
         if (clip.W <= 1e-6f) return null;
         return new Vector2((clip.X / clip.W + 1) * 0.5f * width, (1 - clip.Y / clip.W) * 0.5f * height);
+    }
+
+    /// <summary>What takes the world to clip coordinates in the 3D pass, the camera standing at <paramref name="eye"/> in its own pose.</summary>
+    internal static Matrix4x4 ClipOf(Camera camera, Vector3 eye, float aspect)
+    {
+        var t = camera.transform;
+        return ViewOf(eye, t.forward, t.up) * camera.Projection(aspect);
     }
 
     internal static Matrix4x4 ViewOf(Vector3 eye, Vector3 forward, Vector3 up) =>
@@ -239,7 +245,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
             var effect = effects[i];
             if (!effect.IsAttached || effect.gameObject.IsDestroyed || !effect.gameObject.ActiveInHierarchyState) continue;
             effect.Simulate(dt);
-            if (effect.LiveCount > 0) _particles.Add(effect, right, up, towardsCamera);
+            if (effect.LiveCount > 0) _particles.Add(effect, right, up, towardsCamera, _view);
         }
     }
 

@@ -43,7 +43,7 @@ internal sealed class SceneBox
         }
 
         var t = camera.transform;
-        var viewProjection = RenderSystem.ViewOf(t.position, t.forward, t.up) * camera.Projection(width / (float)height);
+        var viewProjection = RenderSystem.ClipOf(camera, t.position, width / (float)height);
         bool sameCamera = camera == _camera && viewProjection == _view && camera.Background == _background && _size == (width, height);
         _camera = camera;
         _view = viewProjection;

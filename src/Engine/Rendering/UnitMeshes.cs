@@ -9,6 +9,9 @@ namespace Gridfall.Engine;
 /// </summary>
 internal sealed class MeshTemplate
 {
+    private readonly Vector3 _centre;
+    private readonly Vector3 _half;
+
     public MeshTemplate(Vector3[] positions, Vector3[] normals, ushort[] indices, int faceCount)
     {
         Positions = positions;
@@ -16,6 +19,16 @@ internal sealed class MeshTemplate
         Indices = indices;
         FaceCount = faceCount;
         FaceIndexCount = indices.Length / faceCount;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        _centre = (min + max) * 0.5f;
+        _half = (max - min) * 0.5f;
     }
 
     public Vector3[] Positions { get; }
@@ -32,6 +45,17 @@ internal sealed class MeshTemplate
     public int FaceIndexCount { get; }
 
     public int AllFacesMask => (1 << FaceCount) - 1;
+
+    /// <summary>A box holding every vertex placed by <paramref name="world"/>: the mesh's own box, turned and grown.</summary>
+    public void PlacedBounds(in Matrix4x4 world, out Vector3 min, out Vector3 max)
+    {
+        var centre = Vector3.Transform(_centre, world);
+        var half = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13)) * _half.X +
+                   Vector3.Abs(new Vector3(world.M21, world.M22, world.M23)) * _half.Y +
+                   Vector3.Abs(new Vector3(world.M31, world.M32, world.M33)) * _half.Z;
+        min = centre - half;
+        max = centre + half;
+    }
 
     /// <summary>Writes the vertices placed by <paramref name="world"/>: positions, and unit normals under its inverse transpose.</summary>
     public unsafe void WritePlaced(in Matrix4x4 world, Vector3* positions, Vector3* normals)
