@@ -21,6 +21,9 @@ public sealed class ObjectRegistry
     private readonly List<Behaviour> _fixedUpdaters = new();
     private int _stoppedUpdaters;
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _restless = new();
+    private long _nextRendererOrder;
+    private bool _restlessUnordered;
     private readonly List<Widget> _widgets = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<Light> _lights = new();
@@ -61,6 +64,40 @@ public sealed class ObjectRegistry
 
     /// <summary>Every renderer of a live object, in creation order, for the window host's draw.</summary>
     internal List<Renderer> Renderers => _renderers;
+
+    /// <summary>
+    /// The renderers the render system must look at this frame, in creation order: all but those it left
+    /// resting, whom nothing has changed since (see <see cref="Renderer.Resting"/>). May hold destroyed ones.
+    /// </summary>
+    internal List<Renderer> RestlessRenderers
+    {
+        get
+        {
+            if (_restlessUnordered) _restless.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            _restlessUnordered = false;
+            return _restless;
+        }
+    }
+
+    /// <summary>Who set the renderers resting: another render system must look at every one again.</summary>
+    internal object? RestingFor { get; set; }
+
+    /// <summary>A resting renderer changed: it is looked at again.</summary>
+    internal void Restless(Renderer r)
+    {
+        if (_restless.Count > 0 && _restless[^1].Order > r.Order) _restlessUnordered = true;
+        _restless.Add(r);
+    }
+
+    /// <summary>Every live renderer is looked at again.</summary>
+    internal void WakeAllRenderers()
+    {
+        foreach (var r in _renderers)
+        {
+            r.RestsShown = false;
+            if (r.Resting) r.Wake();
+        }
+    }
 
     /// <summary>Every UI widget of a live object, in creation order, for the UI's layout and input.</summary>
     internal List<Widget> Widgets => _widgets;
@@ -110,7 +147,11 @@ public sealed class ObjectRegistry
         }
         else if (component is Renderer r)
         {
+            r.Order = _nextRendererOrder++;
             _renderers.Add(r);
+            _restless.Add(r);
+            r.NextOnObject = obj.transform.FirstRenderer;
+            obj.transform.FirstRenderer = r;
         }
         else if (component is Widget w)
         {
@@ -363,6 +404,7 @@ public sealed class ObjectRegistry
         _fixedUpdaters.RemoveAll(static b => b.Owner.IsDestroyed);
         DropStoppedUpdaters();
         _renderers.RemoveAll(static r => r.gameObject.IsDestroyed);
+        _restless.RemoveAll(static r => r.gameObject.IsDestroyed);
         _widgets.RemoveAll(static w => w.gameObject.IsDestroyed);
         _effects.RemoveAll(static e => e.gameObject.IsDestroyed);
         _lights.RemoveAll(static l => l.gameObject.IsDestroyed);
