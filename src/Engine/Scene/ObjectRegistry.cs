@@ -62,6 +62,26 @@ public sealed class ObjectRegistry
     /// <summary>Behaviours whose Start has not run, in creation order; <see cref="FramePhase.Behaviours"/> drains it.</summary>
     internal List<Behaviour> Unstarted => _unstarted;
 
+    /// <summary>
+    /// Counts objects becoming active in the hierarchy and behaviours waking: while it stands still, a
+    /// behaviour that was waiting to start (not awake, or its object hidden) is still waiting.
+    /// </summary>
+    internal long Activations { get; private set; }
+
+    /// <summary>How many behaviours at the head of <see cref="Unstarted"/> were waiting when <see cref="Activations"/> was <see cref="WaitingSeenAt"/>.</summary>
+    internal int WaitingAtHead { get; set; }
+
+    internal long WaitingSeenAt { get; set; } = -1;
+
+    /// <summary>A behaviour that has a physics-step hook starts: it joins the physics-step list in creation order.</summary>
+    internal void Started(Behaviour b)
+    {
+        if (!b.StepsPhysics) return;
+        int at = _fixedUpdaters.Count;
+        while (at > 0 && _fixedUpdaters[at - 1].Order > b.Order) at--;
+        _fixedUpdaters.Insert(at, b);
+    }
+
     /// <summary>Every renderer of a live object, in creation order, for the window host's draw.</summary>
     internal List<Renderer> Renderers => _renderers;
 
@@ -142,7 +162,8 @@ public sealed class ObjectRegistry
             }
 
             if (hooks.Update) _updaters.Add(b);
-            if (hooks.FixedUpdate) _fixedUpdaters.Add(b);
+            // Only started behaviours step: the list skips the thousands of hidden coins that never start.
+            b.StepsPhysics = hooks.FixedUpdate;
             _unstarted.Add(b);
         }
         else if (component is Renderer r)
@@ -272,6 +293,7 @@ public sealed class ObjectRegistry
     private void SetActiveState(GameObject obj, bool active)
     {
         obj.ActiveInHierarchyState = active;
+        if (active) Activations++;
         var components = obj.ComponentList;
         int count = components.Count;
         for (int i = 0; i < count; i++) components[i].OnActiveChanged(active);
@@ -297,6 +319,7 @@ public sealed class ObjectRegistry
         if (!b.Awoken)
         {
             b.Awoken = true;
+            Activations++;
             _runtime.Call(b, static x => x.Awake(), "Awake");
             if (!b.gameObject.ActiveInHierarchyState || b.gameObject.IsDestroyed) return;
         }
