@@ -11,6 +11,7 @@ public static class Program
         new TileRenderBench(),
         new ShotBench(),
         new ReplayBench(),
+        new ReloadBench(),
         new DelegateBenchmark(
             "game",
             "play scene at score 600 on 9x9 and 99x99 arenas, autopilot steering [--frames N (3000)] [--score N (600)]",
