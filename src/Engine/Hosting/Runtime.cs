@@ -204,25 +204,33 @@ public sealed class Runtime : IDisposable
     // frame. A destroyed object is never active in the hierarchy, so that one check covers destruction too.
     private void RunBehaviours()
     {
-        var unstarted = Objects.Unstarted;
+        var objects = Objects;
+        var unstarted = objects.Unstarted;
         int pending = unstarted.Count;
-        int kept = 0;
-        for (int i = 0; i < pending; i++)
+        long activations = objects.Activations;
+        // Those found waiting last frame still wait unless something woke or became active since (the
+        // hidden coins of a large arena wait for good): the scan goes on from where they end.
+        int kept = objects.WaitingSeenAt == activations ? Math.Min(objects.WaitingAtHead, pending) : 0;
+        for (int i = kept; i < pending; i++)
         {
             var b = unstarted[i];
             if (b.Owner.IsDestroyed) continue;
             if (!b.Awoken || !b.Owner.ActiveInHierarchyState)
             {
-                unstarted[kept++] = b;
+                if (kept != i) unstarted[kept] = b;
+                kept++;
                 continue;
             }
 
             b.Started = true;
+            objects.Started(b);
             Call(b, static x => x.Start(), "Start");
         }
 
         // Behaviours added by the Start hooks sit past the ones looked at; they start next frame.
         unstarted.RemoveRange(kept, pending - kept);
+        objects.WaitingAtHead = kept;
+        objects.WaitingSeenAt = objects.Activations == activations ? activations : -1;
 
         var behaviours = Objects.Updaters;
         int count = behaviours.Count;

@@ -9,24 +9,67 @@ public sealed class Material
         Name = name;
     }
 
+    private ColorF _color;
+    private float _emission;
+    private float _gloss;
+    private float _saturation = 1f;
+
     public string Name { get; }
 
-    public ColorF color { get; set; }
+    /// <summary>Bumped by every change, so a renderer resting on a shared material is seen to change.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The renderer this material was made for (its own copy), woken by each change; null for a shared one.</summary>
+    internal Renderer? Owner { get; set; }
+
+    public ColorF color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            Changed();
+        }
+    }
 
     /// <summary>Glow added on top of lighting, 0 to 1 (beams and warnings read better unshaded).</summary>
-    public float Emission { get; set; }
+    public float Emission
+    {
+        get => _emission;
+        set
+        {
+            _emission = value;
+            Changed();
+        }
+    }
 
     /// <summary>
     /// How polished the surface looks, 0 (matt) to 1: a highlight from the light and a rim of light along the
     /// outline. Only objects that should read as polished (the avatar's skins) carry it.
     /// </summary>
-    public float Gloss { get; set; }
+    public float Gloss
+    {
+        get => _gloss;
+        set
+        {
+            _gloss = value;
+            Changed();
+        }
+    }
 
     /// <summary>
     /// How much of its hue the surface shows, 0 (grey of the same brightness) to 1 (its colour): a look only,
     /// <see cref="color"/> keeps the value the game set.
     /// </summary>
-    public float Saturation { get; set; } = 1f;
+    public float Saturation
+    {
+        get => _saturation;
+        set
+        {
+            _saturation = value;
+            Changed();
+        }
+    }
 
     /// <summary>The colour drawn: <see cref="color"/> with <see cref="Saturation"/> applied.</summary>
     public ColorF ShownColor
@@ -39,6 +82,12 @@ public sealed class Material
             float s = Math.Clamp(Saturation, 0f, 1f);
             return new ColorF(grey + (c.R - grey) * s, grey + (c.G - grey) * s, grey + (c.B - grey) * s, c.A);
         }
+    }
+
+    private void Changed()
+    {
+        Version++;
+        Owner?.Wake();
     }
 
     public Material Clone() => new(color, Name) { Emission = Emission, Saturation = Saturation, Gloss = Gloss };

@@ -80,6 +80,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         chunk.Painted[local] = 0;
         chunk.IndicesDirty = true;
         chunk.HighWater = Math.Max(chunk.HighWater, local + 1);
+        chunk.Enclose(local);
         slot.Batch = this;
         slot.Index = index;
         LiveCount++;
@@ -115,6 +116,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         if (_occlusion is null)
         {
             _template.PlacedBounds(world, out chunk.Min[local], out chunk.Max[local]);
+            chunk.Enclose(local);
             return;
         }
 
@@ -132,6 +134,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
         if (aligned) _occlusion.Set(index, min, max);
         else _occlusion.Remove(index);
+        chunk.Enclose(local);
     }
 
     /// <summary>Writes the vertices of a slot placed since they were last written; a shaded top is painted where its corners now are.</summary>
@@ -212,25 +215,41 @@ internal sealed unsafe partial class MeshBatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// Works out what each slot shows from here. A block of slots whose box lies out of the view and that
+    /// showed nothing is passed over whole: none of its slots can show, so a large arena costs the slots
+    /// near the view rather than all of them.
+    /// </summary>
     private void SettleFaces(Chunk chunk, Vector3 eye, in Frustum view)
     {
         int all = _template.AllFacesMask;
-        for (int s = 0; s < chunk.HighWater; s++)
+        for (int block = 0, first = 0; first < chunk.HighWater; block++, first += Chunk.BlockSlots)
         {
-            if (!chunk.Live[s]) continue;
-            int mask = 0;
-            if (view.Touches(chunk.Min[s], chunk.Max[s]))
+            if (!chunk.BlockShown[block] && !chunk.BlockOpen[block] && !view.Touches(chunk.BlockMin[block], chunk.BlockMax[block])) continue;
+            int end = Math.Min(chunk.HighWater, first + Chunk.BlockSlots);
+            bool shown = false;
+            chunk.ClearBlock(block);
+            for (int s = first; s < end; s++)
             {
-                // Colours first: writing the vertices paints a shaded top over them.
-                if (chunk.Uncoloured[s]) WriteColors(chunk, s);
-                if (chunk.Stale[s]) WriteVertices(chunk, s);
-                mask = all & ~chunk.HiddenMask[s];
-                if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
+                if (!chunk.Live[s]) continue;
+                chunk.Enclose(s);
+                int mask = 0;
+                if (view.Touches(chunk.Min[s], chunk.Max[s]))
+                {
+                    // Colours first: writing the vertices paints a shaded top over them.
+                    if (chunk.Uncoloured[s]) WriteColors(chunk, s);
+                    if (chunk.Stale[s]) WriteVertices(chunk, s);
+                    mask = all & ~chunk.HiddenMask[s];
+                    if (chunk.AxisAligned[s]) mask &= FacingEye(eye, chunk.Min[s], chunk.Max[s]);
+                }
+
+                shown |= mask != 0;
+                if (mask == chunk.FaceMask[s]) continue;
+                chunk.FaceMask[s] = mask;
+                chunk.IndicesDirty = true;
             }
 
-            if (mask == chunk.FaceMask[s]) continue;
-            chunk.FaceMask[s] = mask;
-            chunk.IndicesDirty = true;
+            chunk.BlockShown[block] = shown;
         }
     }
 
@@ -356,6 +375,53 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             Painted = new uint[slots];
             Glow = new Vector2[slots];
             Uncoloured = new bool[slots];
+            int blocks = (slots + BlockSlots - 1) / BlockSlots;
+            BlockMin = new Vector3[blocks];
+            BlockMax = new Vector3[blocks];
+            BlockShown = new bool[blocks];
+            BlockOpen = new bool[blocks];
+            for (int b = 0; b < blocks; b++) ClearBlock(b);
+        }
+
+        /// <summary>Slots a block holds: neighbouring slots of a large arena are neighbouring tiles.</summary>
+        public const int BlockSlots = 32;
+
+        // The blocks' boxes are a little larger than what they hold, so rounding never leaves out a slot that shows.
+        private const float BlockPad = 1e-3f;
+
+        /// <summary>A box around every live slot of the block.</summary>
+        public Vector3[] BlockMin { get; }
+
+        public Vector3[] BlockMax { get; }
+
+        /// <summary>A slot of the block showed faces at the last settling.</summary>
+        public bool[] BlockShown { get; }
+
+        /// <summary>A slot of the block has a box whose numbers are not finite: the block is never passed over.</summary>
+        public bool[] BlockOpen { get; }
+
+        public void ClearBlock(int block)
+        {
+            BlockOpen[block] = false;
+            BlockMin[block] = new Vector3(float.PositiveInfinity);
+            BlockMax[block] = new Vector3(float.NegativeInfinity);
+        }
+
+        /// <summary>Grows the slot's block box to hold the slot's box.</summary>
+        public void Enclose(int slot)
+        {
+            int block = slot / BlockSlots;
+            var min = Min[slot];
+            var max = Max[slot];
+            if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
+            {
+                // No box holds it: the block is looked at every time.
+                BlockOpen[block] = true;
+                return;
+            }
+
+            BlockMin[block] = Vector3.Min(BlockMin[block], min - new Vector3(BlockPad));
+            BlockMax[block] = Vector3.Max(BlockMax[block], max + new Vector3(BlockPad));
         }
 
         public GpuMesh Mesh { get; }

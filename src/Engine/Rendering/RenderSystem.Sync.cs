@@ -21,6 +21,9 @@ public sealed partial class RenderSystem
     private float _pixelsPerUnit;
     private Matrix4x4? _viewProjection;
     private Frustum _view;
+    private readonly WatchedMaterials _watched = new();
+    private int _restingShown;
+    private int _restlessShown;
 
     /// <summary>
     /// Where the frame is seen from: the eye, how many pixels a unit spans one unit in front of it (0: no
@@ -67,85 +70,140 @@ public sealed partial class RenderSystem
     /// lose it when hidden, see-through or destroyed); a renderer is looked at again only when its transform's
     /// version or mesh scale changed, and its vertices are rewritten only when its placement in its group's
     /// space did (or its colour, emission or gloss changed), so moving a group's anchor rewrites nothing.
+    /// Only the registry's restless renderers are walked: a resting tile or hidden coin costs the frame nothing.
+    /// A change to a watched shared material wakes every renderer, as does the first sync of this system.
     /// </summary>
     private void Sync(Runtime runtime)
     {
         RetireGroups();
         _transparentCount = 0;
-        int drawn = 0;
-        var renderers = runtime.Objects.Renderers;
+        var objects = runtime.Objects;
+        if (objects.RestingFor != this || _watched.AnyChanged())
+        {
+            objects.WakeAllRenderers();
+            objects.RestingFor = this;
+            _restingShown = 0;
+            _watched.Clear();
+        }
+
+        var renderers = objects.RestlessRenderers;
+        int kept = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var slot = r.Slot;
-            if (!r.IsVisible || r.gameObject.IsDestroyed)
+            if (r.RestsShown)
             {
-                slot?.Release();
+                r.RestsShown = false;
+                _restingShown--;
+            }
+
+            if (r.gameObject.IsDestroyed)
+            {
+                r.Slot?.Release();
                 continue;
             }
 
-            drawn++;
-            var material = r.sharedMaterial;
-            var color = material.ShownColor;
-            if (color.A < OpaqueAlpha)
-            {
-                slot?.Release();
-                AddTransparent(r);
-                continue;
-            }
+            if (SyncOne(r)) Rest(r);
+            else renderers[kept++] = r;
+        }
 
-            if (slot is null)
-            {
-                slot = new RenderSlot();
-                r.Slot = slot;
-            }
+        renderers.RemoveRange(kept, renderers.Count - kept);
+        _world.Commit(_eye, _viewProjection);
+        foreach (var group in _anchored) group.Commit(_eye, _viewProjection);
+        ObjectsDrawn = _restingShown + _restlessShown;
+        _restlessShown = 0;
+    }
 
-            int version = r.transform.Version;
-            bool round = UnitMeshes.IsRound(r.Mesh);
-            bool resized = r.MeshScale != slot.SeenMeshScale;
-            bool moved = slot.Batch is null || version != slot.SeenVersion || resized;
-            long chain = slot.SeenChain;
-            if (moved)
-            {
-                slot.SeenVersion = version;
-                slot.SeenMeshScale = r.MeshScale;
-                slot.Group = GroupOf(AnchorOf(r.transform, out chain), slot.Group);
-                if (round) slot.SeenExtent = ExtentOf(PlacementOf(r));
-            }
+    /// <summary>
+    /// Takes a renderer off the list to look at: what it draws holds until something wakes it (its own
+    /// setters, its transform, its activation, its own material). A material it shares with others wakes no
+    /// one, so it is watched here instead.
+    /// </summary>
+    private void Rest(Renderer r)
+    {
+        r.Resting = true;
+        if (r.IsVisible)
+        {
+            r.RestsShown = true;
+            _restingShown++;
+        }
 
-            int level = round ? LevelOf(r.transform.position, slot.SeenExtent) : 0;
-            var batch = slot.Group!.Batches[UnitMeshes.ShapeOf(r.Mesh, level)];
-            bool fresh = slot.Batch != batch;
-            if (fresh)
-            {
-                slot.Release();
-                batch.Allocate(slot);
-            }
+        _watched.Watch(r);
+    }
 
-            // Nothing between the renderer and its anchor changed: it only moved with the anchor.
-            if (fresh || resized || chain != slot.SeenChain)
-            {
-                slot.SeenChain = chain;
-                var placement = PlacementIn(slot.Group.Anchor, r);
-                if (fresh || placement != slot.SeenPlacement)
-                {
-                    slot.SeenPlacement = placement;
-                    batch.WriteGeometry(slot.Index, placement);
-                }
-            }
+    /// <summary>
+    /// Brings one renderer's slot up to date; true when nothing about it can change without waking it (it
+    /// is hidden, or opaque and square-edged: round meshes pick their detail by the camera every frame, and
+    /// see-through ones are gathered every frame).
+    /// </summary>
+    private bool SyncOne(Renderer r)
+    {
+        var slot = r.Slot;
+        if (!r.IsVisible)
+        {
+            slot?.Release();
+            return true;
+        }
 
-            if (fresh || color != slot.SeenColor || material.Emission != slot.SeenEmission || material.Gloss != slot.SeenGloss)
+        _restlessShown++;
+        var material = r.sharedMaterial;
+        var color = material.ShownColor;
+        if (color.A < OpaqueAlpha)
+        {
+            slot?.Release();
+            AddTransparent(r);
+            return false;
+        }
+
+        if (slot is null)
+        {
+            slot = new RenderSlot();
+            r.Slot = slot;
+        }
+
+        int version = r.transform.Version;
+        bool round = UnitMeshes.IsRound(r.Mesh);
+        bool resized = r.MeshScale != slot.SeenMeshScale;
+        bool moved = slot.Batch is null || version != slot.SeenVersion || resized;
+        long chain = slot.SeenChain;
+        if (moved)
+        {
+            slot.SeenVersion = version;
+            slot.SeenMeshScale = r.MeshScale;
+            slot.Group = GroupOf(AnchorOf(r.transform, out chain), slot.Group);
+            if (round) slot.SeenExtent = ExtentOf(PlacementOf(r));
+        }
+
+        int level = round ? LevelOf(r.transform.position, slot.SeenExtent) : 0;
+        var batch = slot.Group!.Batches[UnitMeshes.ShapeOf(r.Mesh, level)];
+        bool fresh = slot.Batch != batch;
+        if (fresh)
+        {
+            slot.Release();
+            batch.Allocate(slot);
+        }
+
+        // Nothing between the renderer and its anchor changed: it only moved with the anchor.
+        if (fresh || resized || chain != slot.SeenChain)
+        {
+            slot.SeenChain = chain;
+            var placement = PlacementIn(slot.Group.Anchor, r);
+            if (fresh || placement != slot.SeenPlacement)
             {
-                slot.SeenColor = color;
-                slot.SeenEmission = material.Emission;
-                slot.SeenGloss = material.Gloss;
-                batch.WriteColor(slot.Index, color, material.Emission, material.Gloss);
+                slot.SeenPlacement = placement;
+                batch.WriteGeometry(slot.Index, placement);
             }
         }
 
-        _world.Commit(_eye, _viewProjection);
-        foreach (var group in _anchored) group.Commit(_eye, _viewProjection);
-        ObjectsDrawn = drawn;
+        if (fresh || color != slot.SeenColor || material.Emission != slot.SeenEmission || material.Gloss != slot.SeenGloss)
+        {
+            slot.SeenColor = color;
+            slot.SeenEmission = material.Emission;
+            slot.SeenGloss = material.Gloss;
+            batch.WriteColor(slot.Index, color, material.Emission, material.Gloss);
+        }
+
+        return !round;
     }
 
     /// <summary>The nearest transform at or above <paramref name="t"/> that moves as one; null for the world.</summary>

@@ -38,6 +38,9 @@ public abstract class Behaviour : Component
 
     internal int Order { get; set; }
 
+    /// <summary>Its type has a physics-step hook: it joins the registry's physics-step list once started.</summary>
+    internal bool StepsPhysics { get; set; }
+
     /// <summary>Still on the every-frame list; see <see cref="StopUpdates"/>.</summary>
     internal bool Ticks { get; set; } = true;
 

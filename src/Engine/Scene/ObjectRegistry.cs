@@ -21,6 +21,9 @@ public sealed class ObjectRegistry
     private readonly List<Behaviour> _fixedUpdaters = new();
     private int _stoppedUpdaters;
     private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer> _restless = new();
+    private long _nextRendererOrder;
+    private bool _restlessUnordered;
     private readonly List<Widget> _widgets = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly List<Light> _lights = new();
@@ -59,8 +62,62 @@ public sealed class ObjectRegistry
     /// <summary>Behaviours whose Start has not run, in creation order; <see cref="FramePhase.Behaviours"/> drains it.</summary>
     internal List<Behaviour> Unstarted => _unstarted;
 
+    /// <summary>
+    /// Counts objects becoming active in the hierarchy and behaviours waking: while it stands still, a
+    /// behaviour that was waiting to start (not awake, or its object hidden) is still waiting.
+    /// </summary>
+    internal long Activations { get; private set; }
+
+    /// <summary>How many behaviours at the head of <see cref="Unstarted"/> were waiting when <see cref="Activations"/> was <see cref="WaitingSeenAt"/>.</summary>
+    internal int WaitingAtHead { get; set; }
+
+    internal long WaitingSeenAt { get; set; } = -1;
+
+    /// <summary>A behaviour that has a physics-step hook starts: it joins the physics-step list in creation order.</summary>
+    internal void Started(Behaviour b)
+    {
+        if (!b.StepsPhysics) return;
+        int at = _fixedUpdaters.Count;
+        while (at > 0 && _fixedUpdaters[at - 1].Order > b.Order) at--;
+        _fixedUpdaters.Insert(at, b);
+    }
+
     /// <summary>Every renderer of a live object, in creation order, for the window host's draw.</summary>
     internal List<Renderer> Renderers => _renderers;
+
+    /// <summary>
+    /// The renderers the render system must look at this frame, in creation order: all but those it left
+    /// resting, whom nothing has changed since (see <see cref="Renderer.Resting"/>). May hold destroyed ones.
+    /// </summary>
+    internal List<Renderer> RestlessRenderers
+    {
+        get
+        {
+            if (_restlessUnordered) _restless.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+            _restlessUnordered = false;
+            return _restless;
+        }
+    }
+
+    /// <summary>Who set the renderers resting: another render system must look at every one again.</summary>
+    internal object? RestingFor { get; set; }
+
+    /// <summary>A resting renderer changed: it is looked at again.</summary>
+    internal void Restless(Renderer r)
+    {
+        if (_restless.Count > 0 && _restless[^1].Order > r.Order) _restlessUnordered = true;
+        _restless.Add(r);
+    }
+
+    /// <summary>Every live renderer is looked at again.</summary>
+    internal void WakeAllRenderers()
+    {
+        foreach (var r in _renderers)
+        {
+            r.RestsShown = false;
+            if (r.Resting) r.Wake();
+        }
+    }
 
     /// <summary>Every UI widget of a live object, in creation order, for the UI's layout and input.</summary>
     internal List<Widget> Widgets => _widgets;
@@ -105,12 +162,17 @@ public sealed class ObjectRegistry
             }
 
             if (hooks.Update) _updaters.Add(b);
-            if (hooks.FixedUpdate) _fixedUpdaters.Add(b);
+            // Only started behaviours step: the list skips the thousands of hidden coins that never start.
+            b.StepsPhysics = hooks.FixedUpdate;
             _unstarted.Add(b);
         }
         else if (component is Renderer r)
         {
+            r.Order = _nextRendererOrder++;
             _renderers.Add(r);
+            _restless.Add(r);
+            r.NextOnObject = obj.transform.FirstRenderer;
+            obj.transform.FirstRenderer = r;
         }
         else if (component is Widget w)
         {
@@ -231,6 +293,7 @@ public sealed class ObjectRegistry
     private void SetActiveState(GameObject obj, bool active)
     {
         obj.ActiveInHierarchyState = active;
+        if (active) Activations++;
         var components = obj.ComponentList;
         int count = components.Count;
         for (int i = 0; i < count; i++) components[i].OnActiveChanged(active);
@@ -256,6 +319,7 @@ public sealed class ObjectRegistry
         if (!b.Awoken)
         {
             b.Awoken = true;
+            Activations++;
             _runtime.Call(b, static x => x.Awake(), "Awake");
             if (!b.gameObject.ActiveInHierarchyState || b.gameObject.IsDestroyed) return;
         }
@@ -363,6 +427,7 @@ public sealed class ObjectRegistry
         _fixedUpdaters.RemoveAll(static b => b.Owner.IsDestroyed);
         DropStoppedUpdaters();
         _renderers.RemoveAll(static r => r.gameObject.IsDestroyed);
+        _restless.RemoveAll(static r => r.gameObject.IsDestroyed);
         _widgets.RemoveAll(static w => w.gameObject.IsDestroyed);
         _effects.RemoveAll(static e => e.gameObject.IsDestroyed);
         _lights.RemoveAll(static l => l.gameObject.IsDestroyed);

@@ -67,6 +67,9 @@ public sealed class Transform : Component
     /// <summary>The physics group of the static colliders below, once one has been placed in this transform's space.</summary>
     internal PhysicsGroup? PhysicsGroup { get; set; }
 
+    /// <summary>The first renderer of this object (the rest follow <see cref="Renderer.NextOnObject"/>), woken by every placement change.</summary>
+    internal Renderer? FirstRenderer { get; set; }
+
     /// <summary>The physics body that follows this transform, told of every placement change.</summary>
     internal PhysicsBody? Body { get; set; }
 
@@ -262,6 +265,7 @@ public sealed class Transform : Component
     private void MarkDirty(Change change, bool tellStatics)
     {
         Version++;
+        for (var r = FirstRenderer; r is not null; r = r.NextOnObject) r.Wake();
         if (Body is { } body && (tellStatics || body.Rigid is not null)) body.MarkDirty();
         bool below = tellStatics;
         if (_movesAsOne)

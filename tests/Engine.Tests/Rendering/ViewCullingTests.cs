@@ -141,6 +141,47 @@ public sealed class ViewCullingTests
     }
 
     [Fact]
+    public void OnALargeArena_EveryTileInViewShowsItsTop_AndNoneOutOfIt_AsTheCameraRidesAcross()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var camera = GameCamera();
+        using var batch = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        const int side = 61;
+        var slots = new RenderSlot[side * side];
+        var centres = new Vector3[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = new RenderSlot();
+            batch.Allocate(slots[i]);
+            centres[i] = new Vector3(i % side - side / 2, 0, i / side - side / 2);
+            batch.WriteGeometry(slots[i].Index, Tile(centres[i].X, centres[i].Z));
+        }
+
+        var half = new Vector3(0.23f, 0.15f, 0.23f);
+        var start = camera.transform.position;
+        for (int step = 0; step < 12; step++)
+        {
+            if (step == 6)
+            {
+                // A far tile, in a block passed over so far, is moved to where the camera will look.
+                centres[0] = new Vector3(0.3f, 0, 9.6f);
+                batch.WriteGeometry(slots[0].Index, Tile(centres[0].X, centres[0].Z));
+            }
+
+            camera.transform.position = start + new Vector3(step * 2.7f - 15, 0, step * 1.9f - 11);
+            var eye = camera.transform.position;
+            var view = Frustum.Of(ClipOf(camera));
+            batch.Commit(eye, view);
+            for (int i = 0; i < slots.Length; i++)
+            {
+                bool inView = view.Touches(centres[i] - half, centres[i] + half);
+                Assert.True(inView == ((batch.ShownFaces(slots[i].Index) & Top) != 0), $"tile {i} at step {step}");
+                if (!inView) Assert.Equal(0, batch.ShownFaces(slots[i].Index));
+            }
+        }
+    }
+
+    [Fact]
     public void ARoundMesh_IsSentWholeInView_AndNotAtAllOutOfIt()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });

@@ -19,8 +19,45 @@ public class UpdateListTests
     private sealed class Stepper : Behaviour
     {
         public int Steps;
+        public List<string>? Journal;
+        public GameObject? ShowOnStart;
 
-        protected internal override void FixedUpdate() => Steps++;
+        protected internal override void Start() => ShowOnStart?.SetActive(true);
+
+        protected internal override void FixedUpdate()
+        {
+            Steps++;
+            Journal?.Add(name);
+        }
+    }
+
+    [Fact]
+    public void Behaviours_waiting_on_hidden_objects_start_once_shown_and_step_in_creation_order_with_the_rest()
+    {
+        using var rig = new Rig();
+        var journal = new List<string>();
+        var steppers = Enumerable.Range(0, 6).Select(i =>
+        {
+            var s = new GameObject($"s{i}").AddComponent<Stepper>();
+            s.Journal = journal;
+            return s;
+        }).ToArray();
+        steppers[1].gameObject.SetActive(false);
+        steppers[3].gameObject.SetActive(false);
+        rig.Host.Step(30);
+        Assert.Equal(0, steppers[1].Steps + steppers[3].Steps);
+
+        // Shown by another behaviour's Start, a frame later than the frames that found it waiting.
+        var shower = new GameObject("shower").AddComponent<Stepper>();
+        shower.ShowOnStart = steppers[3].gameObject;
+        rig.Host.Step(4);
+        Assert.True(steppers[3].Steps > 0);
+        steppers[1].gameObject.SetActive(true);
+        rig.Host.Step(2);
+
+        journal.Clear();
+        rig.Host.Advance(0.02);
+        Assert.Equal(new[] { "s0", "s1", "s2", "s3", "s4", "s5" }, journal);
     }
 
     [Fact]
