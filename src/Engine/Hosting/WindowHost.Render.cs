@@ -22,6 +22,7 @@ public sealed partial class WindowHost
     private const int BoundsRestFrames = 30;
 
     private readonly PictureCopy _frame = new();
+    private bool _copyReady;
     private readonly SceneBox _sceneBox = new();
     // The 3D scene's box in the kept picture (null: not known), and whether that picture is the last frame's.
     private PixelBox? _keptBounds;
@@ -99,8 +100,11 @@ public sealed partial class WindowHost
                 {
                     DrawScene(width, height, view);
                     bool keep = still || bounds is not null;
-                    if (keep) _frame.Take();
-                    else _frame.Drop();
+                    // The first copy into the kept picture costs the driver tens of milliseconds once: the second
+                    // frame pays it, not the first still one (a game over, in an unpaced window).
+                    if (keep || (reuse && !_copyReady && Frames >= 1)) _frame.Take();
+                    _copyReady |= _frame.IsTaken;
+                    if (!keep) _frame.Drop();
                     _frameIsLast = keep;
                     _keptBounds = keep ? bounds : null;
                 }

@@ -63,6 +63,22 @@ internal sealed unsafe class HeldView : IDisposable
     public void EndTake()
     {
         Raylib.EndTextureMode();
+        Blur();
+        IsTaken = true;
+    }
+
+    /// <summary>
+    /// Makes the textures for this size and runs the blur once, off screen: the driver's first use of them costs
+    /// several milliseconds, better paid in an early frame than at the first hold (a game over).
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        if (width != _width || height != _height) Resize(width, height);
+        Blur();
+    }
+
+    private void Blur()
+    {
         Copy(_scene, _small, _small.Texture.Width, _small.Texture.Height, blur: false, 0, 0);
         float dx = 1f / _small.Texture.Width, dy = 1f / _small.Texture.Height;
         for (int pass = 0; pass < BlurPasses; pass++)
@@ -70,8 +86,6 @@ internal sealed unsafe class HeldView : IDisposable
             Copy(_small, _spare, _small.Texture.Width, _small.Texture.Height, blur: true, dx, 0);
             Copy(_spare, _small, _small.Texture.Width, _small.Texture.Height, blur: true, 0, dy);
         }
-
-        IsTaken = true;
     }
 
     /// <summary>Draws the held picture over the whole window, dimmed.</summary>

@@ -28,6 +28,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
     private readonly Stack<RenderGroup> _spareGroups = new();
     private readonly ParticleRenderer _particles = new();
     private readonly HeldView _held = new();
+    private int _liveDraws;
     private readonly StillScene _still = new();
     private readonly PictureCopy _shown = new();
     private (int W, int H)? _settled;
@@ -79,6 +80,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
         }
 
         _held.Drop();
+        // The second live frame readies the held picture's textures and blur, so the first game over runs smooth.
+        if (_liveDraws < 2 && ++_liveDraws == 2 && width > 0 && height > 0) _held.Prepare(width, height);
         if (!whole) _shown.Drop();
         if (_unchanged && _shown.IsTaken)
         {
