@@ -58,16 +58,11 @@ internal sealed class SceneBox
         {
             var r = renderers[i];
             if (!r.IsVisible || r.gameObject.IsDestroyed) continue;
-            var m = RenderSystem.PlacementOf(r);
-            // The unit meshes reach half a unit from their centre; the capsule a whole unit up and down.
+            // The unit meshes reach half a unit from their centre at every level of detail; the capsule a whole unit up and down.
             var reach = new Vector3(0.5f, r.Mesh == MeshKind.Capsule ? 1f : 0.5f, 0.5f);
-            var half = new Vector3(
-                MathF.Abs(m.M11) * reach.X + MathF.Abs(m.M21) * reach.Y + MathF.Abs(m.M31) * reach.Z,
-                MathF.Abs(m.M12) * reach.X + MathF.Abs(m.M22) * reach.Y + MathF.Abs(m.M32) * reach.Z,
-                MathF.Abs(m.M13) * reach.X + MathF.Abs(m.M23) * reach.Y + MathF.Abs(m.M33) * reach.Z);
-            var centre = m.Translation;
-            min = Vector3.Min(min, centre - half);
-            max = Vector3.Max(max, centre + half);
+            MeshTemplate.PlacedBox(Vector3.Zero, reach, RenderSystem.PlacementOf(r), out var low, out var high);
+            min = Vector3.Min(min, low);
+            max = Vector3.Max(max, high);
         }
 
         var effects = runtime.Objects.Effects;

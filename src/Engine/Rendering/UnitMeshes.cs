@@ -47,14 +47,17 @@ internal sealed class MeshTemplate
     public int AllFacesMask => (1 << FaceCount) - 1;
 
     /// <summary>A box holding every vertex placed by <paramref name="world"/>: the mesh's own box, turned and grown.</summary>
-    public void PlacedBounds(in Matrix4x4 world, out Vector3 min, out Vector3 max)
+    public void PlacedBounds(in Matrix4x4 world, out Vector3 min, out Vector3 max) => PlacedBox(_centre, _half, world, out min, out max);
+
+    /// <summary>A box holding the box of <paramref name="centre"/> and <paramref name="half"/> sizes placed by <paramref name="world"/>.</summary>
+    public static void PlacedBox(Vector3 centre, Vector3 half, in Matrix4x4 world, out Vector3 min, out Vector3 max)
     {
-        var centre = Vector3.Transform(_centre, world);
-        var half = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13)) * _half.X +
-                   Vector3.Abs(new Vector3(world.M21, world.M22, world.M23)) * _half.Y +
-                   Vector3.Abs(new Vector3(world.M31, world.M32, world.M33)) * _half.Z;
-        min = centre - half;
-        max = centre + half;
+        var placed = Vector3.Transform(centre, world);
+        var reach = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13)) * half.X +
+                    Vector3.Abs(new Vector3(world.M21, world.M22, world.M23)) * half.Y +
+                    Vector3.Abs(new Vector3(world.M31, world.M32, world.M33)) * half.Z;
+        min = placed - reach;
+        max = placed + reach;
     }
 
     /// <summary>Writes the vertices placed by <paramref name="world"/>: positions, and unit normals under its inverse transpose.</summary>
