@@ -8,7 +8,9 @@ namespace Gridfall.Bench;
 /// three phases: steady play (after 12 s of play, when the hazards have piled up); game over, from the
 /// avatar's death while the arena falls away; and the restart (the frame that reloads the scene and the
 /// frames after it). The phases are driven from the host's
-/// render phase, so the probe survives the reload.
+/// render phase, so the probe survives the reload. On a fixed step every frame advances the game 1/60 s, so
+/// two builds play the same frames (the same hazards on screen) and the steady phase lasts its seconds of
+/// game time; the real-time default lets a faster build play more of the game in the same wall time.
 /// </summary>
 public sealed class PlayScenario
 {
@@ -19,9 +21,11 @@ public sealed class PlayScenario
     private readonly double _steadySeconds;
     private readonly int _warmupFrames;
     private readonly int _seed;
+    private readonly bool _fixedStep;
 
-    public PlayScenario(int arena, double steadySeconds, int warmupFrames, int seed)
+    public PlayScenario(int arena, double steadySeconds, int warmupFrames, int seed, bool fixedStep = false)
     {
+        _fixedStep = fixedStep;
         _arena = arena;
         _steadySeconds = steadySeconds;
         _warmupFrames = warmupFrames;
@@ -40,8 +44,16 @@ public sealed class PlayScenario
             OnStart = r => GameScenes.Register(r, options),
         });
         runtime.Scenes.LoadNow(GameScene.Name);
-        var probe = new Probe(runtime, _steadySeconds, _warmupFrames);
-        WindowHost.Run(runtime, new WindowOptions { Fps = 0, Audio = false, Title = "render bench: play", FontPath = FontPath() },
+        var probe = new Probe(runtime, _steadySeconds, _warmupFrames, _fixedStep);
+        var window = new WindowOptions
+        {
+            Fps = 0,
+            Audio = false,
+            Title = "render bench: play",
+            FontPath = FontPath(),
+            FixedFrameSeconds = _fixedStep ? 1 / 60.0 : null,
+        };
+        WindowHost.Run(runtime, window,
             host =>
             {
                 probe.Host = host;
@@ -63,7 +75,7 @@ public sealed class PlayScenario
 
     private enum Phase { Warmup, Steady, Falling, Restart }
 
-    private sealed class Probe(Runtime runtime, double steadySeconds, int warmupFrames)
+    private sealed class Probe(Runtime runtime, double steadySeconds, int warmupFrames, bool gameTime)
     {
         private readonly Stopwatch _phaseClock = new();
         private Phase _phase = Phase.Warmup;
@@ -71,6 +83,7 @@ public sealed class PlayScenario
         private int _frames;
         private int _loads = -1;
         private int _restartFrames;
+        private double _steadyStart;
         private long _bytesAtSteady;
         private int _gen0AtSteady;
 
@@ -105,6 +118,7 @@ public sealed class PlayScenario
                     if (_frames < warmupFrames || runtime.Clock.UnscaledTime < WarmupSeconds) return;
                     _phase = Phase.Steady;
                     _phaseClock.Start();
+                    _steadyStart = runtime.Clock.UnscaledTime;
                     _bytesAtSteady = GC.GetAllocatedBytesForCurrentThread();
                     _gen0AtSteady = GC.CollectionCount(0);
                     return;
@@ -112,7 +126,8 @@ public sealed class PlayScenario
                     if (!hadLast) return;
                     Steady.Add(interval);
                     var c = gameControl.control;
-                    if (_phaseClock.Elapsed.TotalSeconds < steadySeconds && c is { gameOver: false }) return;
+                    double played = gameTime ? runtime.Clock.UnscaledTime - _steadyStart : _phaseClock.Elapsed.TotalSeconds;
+                    if (played < steadySeconds && c is { gameOver: false }) return;
                     SteadyBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - _bytesAtSteady) / (double)Steady.Count;
                     Gen0InSteady = GC.CollectionCount(0) - _gen0AtSteady;
                     Triangles = Host?.RenderSystem.TrianglesDrawn ?? 0;

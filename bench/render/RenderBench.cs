@@ -18,7 +18,8 @@ public sealed class RenderBench : IBenchmark
     public string Name => "render";
 
     public string Summary => "play scene at 9 and 99 (steady, falling, restart) against the practical limit, menu idle cost and first frame, " +
-        "under a display (Xvfb) [--seconds N (3)] [--rounds N (3)] [--seed N (1234)] [--only 9|99]";
+        "under a display (Xvfb) [--seconds N (3)] [--rounds N (3)] [--seed N (1234)] [--only 9|99] " +
+        "[--fixed: the play scene on a fixed 1/60 s step, the same frames on every build; --seconds is game time]";
 
     public int Run(BenchOptions options)
     {
@@ -26,6 +27,7 @@ public sealed class RenderBench : IBenchmark
         int rounds = Math.Max(1, options.Int("rounds", 3));
         int seed = options.Int("seed", 1234);
         int only = options.Int("only", 0);
+        bool fixedStep = options.Flag("fixed");
         if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -43,13 +45,14 @@ public sealed class RenderBench : IBenchmark
         var bareIdle = new List<MenuScenario.Result>();
         var paused = new List<MenuScenario.Result>();
         var minimal = new List<double>();
-        Console.WriteLine($"render benchmark: 1280x720, unthrottled, {rounds} rounds of {seconds} s per scenario after {WarmupFrames} warm-up frames, seed {seed}");
+        Console.WriteLine($"render benchmark: 1280x720, unthrottled, {rounds} rounds of {seconds} s per scenario after {WarmupFrames} warm-up frames, seed {seed}" +
+            (fixedStep ? ", play on a fixed 1/60 s step" : ""));
         for (int round = 0; round < rounds; round++)
         {
             foreach (int n in round % 2 == 0 ? sizes : sizes.Reverse())
             {
                 limit[n].AddRange(LimitLoop.Measure(n, seconds, WarmupFrames, font));
-                play[n].Add(new PlayScenario(n, seconds, WarmupFrames, seed + round).Run());
+                play[n].Add(new PlayScenario(n, seconds, WarmupFrames, seed + round, fixedStep).Run());
             }
 
             bare.AddRange(LimitLoop.Measure(null, seconds, WarmupFrames, font));
