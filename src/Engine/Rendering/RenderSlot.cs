@@ -35,6 +35,22 @@ internal sealed class RenderSlot
 
     public float SeenGloss { get; set; }
 
+    /// <summary>This slot as a new one is, for another renderer (it holds no place).</summary>
+    public RenderSlot Cleared()
+    {
+        Group = null;
+        SeenChain = 0;
+        SeenPlacement = default;
+        Index = -1;
+        SeenVersion = 0;
+        SeenMeshScale = default;
+        SeenExtent = 0;
+        SeenColor = default;
+        SeenEmission = 0;
+        SeenGloss = 0;
+        return this;
+    }
+
     /// <summary>Gives the place back; the renderer draws nothing until it gets a new one.</summary>
     public void Release() => Batch?.Free(this);
 }

@@ -13,6 +13,9 @@ public sealed partial class RenderSystem
     private const float FullDetailPixels = 24;
     private const float MidDetailPixels = 8;
 
+    /// <summary>Enough spare slots for a 99 × 99 arena's tiles and their coins.</summary>
+    private const int MaxSpareSlots = 32768;
+
     private readonly TransparentBatch _transparentBatch = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
@@ -22,6 +25,8 @@ public sealed partial class RenderSystem
     private Matrix4x4? _viewProjection;
     private Frustum _view;
     private readonly WatchedMaterials _watched = new();
+    // Slots of destroyed renderers, for the hazards spawned after them (and a reloaded scene's tiles).
+    private readonly Stack<RenderSlot> _spareSlots = new();
     private int _restingShown;
     private int _restlessShown;
 
@@ -99,7 +104,13 @@ public sealed partial class RenderSystem
 
             if (r.gameObject.IsDestroyed)
             {
-                r.Slot?.Release();
+                if (r.Slot is { } spent)
+                {
+                    spent.Release();
+                    r.Slot = null;
+                    if (_spareSlots.Count < MaxSpareSlots) _spareSlots.Push(spent);
+                }
+
                 continue;
             }
 
@@ -157,7 +168,7 @@ public sealed partial class RenderSystem
 
         if (slot is null)
         {
-            slot = new RenderSlot();
+            slot = _spareSlots.Count > 0 ? _spareSlots.Pop().Cleared() : new RenderSlot();
             r.Slot = slot;
         }
 

@@ -31,6 +31,7 @@ public sealed class Scheduler
     private readonly List<Pending> _nextFrame = new();
     private readonly List<Due> _due = new();
     private readonly Stack<List<Scheduled>> _spareLists = new();
+    private readonly Stack<SequenceRun> _spareRuns = new();
     private readonly Stack<DelayedCall> _spareCalls = new();
     private readonly Stack<DelayedDestroy> _spareDestroys = new();
     private long _ordinal;
@@ -42,17 +43,20 @@ public sealed class Scheduler
 
     internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
     {
-        var sequence = new Sequence(owner, routine);
+        var run = _spareRuns.Count > 0 ? _spareRuns.Pop() : new SequenceRun();
+        run.Reset(owner, routine);
+        var sequence = new Sequence(run);
         if (!owner.IsAlive() || !owner.gameObject.activeInHierarchy)
         {
             _runtime.Log.Info($"sequence not started: '{owner.name}' is inactive or destroyed");
-            sequence.End();
+            run.End();
+            run.Forget();
             return sequence;
         }
 
-        (owner.Running ??= Rent()).Add(sequence);
+        (owner.Running ??= Rent()).Add(run);
         RunningCount++;
-        Advance(sequence);
+        Advance(run);
         return sequence;
     }
 
@@ -82,7 +86,7 @@ public sealed class Scheduler
         {
             if (i >= running.Count) continue; // a disposed iterator's finally block may have stopped others
             var item = running[i];
-            if (includeDelayedCalls || item is Sequence) Finish(item);
+            if (includeDelayedCalls || item is SequenceRun) Finish(item);
         }
     }
 
@@ -165,9 +169,14 @@ public sealed class Scheduler
             Finish(item);
         }
 
-        // A delayed call or destruction that has run goes back for the next; one stopped by others is left to
-        // the collector, as its stopper may still be walking a list that holds it.
-        if (item is DelayedCall call && _spareCalls.Count < MaxSpareLists) _spareCalls.Push(call);
+        // A sequence, delayed call or destruction that has run goes back for the next; one stopped by others is
+        // left to the collector, as its stopper may still be walking a list that holds it.
+        if (item is SequenceRun run)
+        {
+            run.Forget();
+            if (_spareRuns.Count < MaxSpareLists) _spareRuns.Push(run);
+        }
+        else if (item is DelayedCall call && _spareCalls.Count < MaxSpareLists) _spareCalls.Push(call);
         else if (item is DelayedDestroy destroy && _spareDestroys.Count < MaxSpareLists) _spareDestroys.Push(destroy);
     }
 

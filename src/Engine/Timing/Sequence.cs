@@ -21,26 +21,49 @@ public abstract class Scheduled
 }
 
 /// <summary>
-/// A running sequence: an iterator of <see cref="Wait"/> owned by a behaviour. It resumes at most once per
-/// frame; stopping it disposes its iterator.
+/// A started sequence: an iterator of <see cref="Wait"/> owned by a behaviour. It resumes at most once per
+/// frame; stopping it disposes its iterator. A value that stands for one start: once that sequence has ended,
+/// it reports not running and stopping it does nothing, whatever runs in its place since.
 /// </summary>
-public sealed class Sequence : Scheduled
+public readonly struct Sequence
 {
-    private readonly IEnumerator<Wait> _routine;
-    private bool _inStep;
-    private bool _disposeAfterStep;
+    private readonly SequenceRun? _run;
+    private readonly int _start;
 
-    internal Sequence(Behaviour owner, IEnumerator<Wait> routine)
+    internal Sequence(SequenceRun run)
     {
-        Owner = owner;
-        _routine = routine;
+        _run = run;
+        _start = run.Starts;
     }
+
+    public bool IsRunning => _run is { } run && run.Starts == _start && run.IsRunning;
 
     public void Stop()
     {
-        if (!IsRunning) return;
-        Owner?.gameObject.Runtime.Scheduler.Finish(this);
+        if (IsRunning) _run!.Stop();
     }
+}
+
+/// <summary>What the scheduler resumes for a sequence; reused for another start once the one it ran has ended.</summary>
+internal sealed class SequenceRun : Scheduled
+{
+    private IEnumerator<Wait>? _routine;
+    private bool _inStep;
+    private bool _disposeAfterStep;
+
+    /// <summary>Starts run so far; a <see cref="Sequence"/> stands for the one it was made at.</summary>
+    internal int Starts { get; private set; }
+
+    /// <summary>Readies a new or spent run for <paramref name="routine"/>.</summary>
+    internal void Reset(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        _routine = routine;
+        IsRunning = true;
+        Starts++;
+    }
+
+    internal void Stop() => Owner?.gameObject.Runtime.Scheduler.Finish(this);
 
     internal override Wait? Resume(Runtime runtime)
     {
@@ -48,7 +71,7 @@ public sealed class Sequence : Scheduled
         _inStep = true;
         try
         {
-            more = _routine.MoveNext();
+            more = _routine!.MoveNext();
         }
         catch (Exception e)
         {
@@ -61,7 +84,7 @@ public sealed class Sequence : Scheduled
         }
 
         if (_disposeAfterStep) DisposeRoutine();
-        return more ? _routine.Current : null;
+        return more ? _routine!.Current : null;
     }
 
     internal override void End()
@@ -72,12 +95,19 @@ public sealed class Sequence : Scheduled
         else DisposeRoutine();
     }
 
+    /// <summary>Lets go of the ended sequence's owner and iterator, so a spare run keeps neither alive.</summary>
+    internal void Forget()
+    {
+        Owner = null;
+        _routine = null;
+    }
+
     private void DisposeRoutine()
     {
         _disposeAfterStep = false;
         try
         {
-            _routine.Dispose();
+            _routine?.Dispose();
         }
         catch (Exception e)
         {

@@ -35,7 +35,8 @@ public sealed class UiSystem
 {
     private readonly Runtime _runtime;
     private readonly List<Widget> _ordered = new();
-    private readonly HierarchyOrder _drawOrder = new();
+    // Sorting through an IComparer makes a delegate of it at every call; one made here is reused.
+    private readonly Comparison<Widget> _drawOrder = new HierarchyOrder().Compare;
     private Widget? _captured;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;

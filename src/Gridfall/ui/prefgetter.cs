@@ -6,6 +6,9 @@ public class prefgetter : Behaviour
     public Label? text;
     public string code = "";
     public string nameStr = "";
+    private string? _shown;
+    private string _shownName = "";
+    private int _shownValue;
 
     protected override void Start()
     {
@@ -16,8 +19,21 @@ public class prefgetter : Behaviour
     {
         while (true)
         {
-            if (text is not null) text.text = nameStr + Prefs.GetInt(code, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (text is not null) text.text = Shown(Prefs.GetInt(code, 0));
             yield return Wait.Seconds(0.01);
         }
+    }
+
+    // The text is built again only when the value or its name changed, not at every refresh.
+    private string Shown(int value)
+    {
+        if (_shown is null || value != _shownValue || nameStr != _shownName)
+        {
+            _shownValue = value;
+            _shownName = nameStr;
+            _shown = nameStr + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return _shown;
     }
 }

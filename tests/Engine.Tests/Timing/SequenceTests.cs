@@ -80,7 +80,7 @@ public sealed class SequenceTests
         var steps = new List<long>();
         var finallies = new List<long>();
         bool restOfStepRan = false;
-        Sequence? sequence = null;
+        Sequence sequence = default;
         var parent = rig.Spawn("parent");
         var p = rig.Probe("a", x =>
         {
@@ -107,7 +107,7 @@ public sealed class SequenceTests
 
         Assert.Equal(new long[] { 1, 2, 3 }, steps);
         Assert.Equal(new long[] { 3 }, finallies);
-        Assert.False(sequence!.IsRunning);
+        Assert.False(sequence.IsRunning);
         Assert.Equal(ending == Ending.StopsItself, restOfStepRan);
         Assert.Equal(0, rig.Runtime.Scheduler.RunningCount);
 
@@ -120,7 +120,7 @@ public sealed class SequenceTests
                     steps.Add(rig.Frame);
                     if (ending == Ending.StopsItself && rig.Frame == 3)
                     {
-                        sequence!.Stop();
+                        sequence.Stop();
                         restOfStepRan = true;
                     }
 
@@ -139,7 +139,7 @@ public sealed class SequenceTests
     {
         using var rig = new Rig();
         var p = rig.Probe("a");
-        Sequence? first = null;
+        Sequence first = default;
         int finallies = 0;
         first = p.StartSequence(Waits(null));
         var second = p.StartSequence(Waits(() => first.Stop()));
@@ -171,7 +171,7 @@ public sealed class SequenceTests
         using var rig = new Rig { ExpectedExceptions = 2 };
         var bystanderSteps = new List<long>();
         bool finallyRan = false;
-        Sequence? failing = null;
+        Sequence failing = default;
         rig.Probe("thrower", p => p.OnStart = x =>
         {
             failing = x.StartSequence(ThrowsOnSecondStep());
@@ -181,7 +181,7 @@ public sealed class SequenceTests
 
         rig.Step(4);
 
-        Assert.False(failing!.IsRunning);
+        Assert.False(failing.IsRunning);
         Assert.True(finallyRan);
         Assert.Equal(new long[] { 1, 2, 3, 4 }, bystanderSteps);
         Assert.Equal(4, bystander.Updates);
@@ -217,6 +217,43 @@ public sealed class SequenceTests
             while (true)
             {
                 bystanderSteps.Add(rig.Frame);
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_handle_of_an_ended_sequence_cannot_reach_a_later_one()
+    {
+        using var rig = new Rig();
+        var p = rig.Probe("a");
+        int laterSteps = 0;
+        var ended = p.StartSequence(Once());
+        rig.Step(2);
+
+        // Ended sequences are reused for later starts: the old handle must not stop the new one.
+        var later = p.StartSequence(Counting());
+        ended.Stop();
+        p.StopSequence(ended);
+        rig.Step(3);
+
+        Assert.False(ended.IsRunning);
+        Assert.True(later.IsRunning);
+        Assert.Equal(4, laterSteps);
+        later.Stop();
+        Assert.False(later.IsRunning);
+        Assert.Equal(0, rig.Runtime.Scheduler.RunningCount);
+
+        static IEnumerator<Wait> Once()
+        {
+            yield return Wait.NextFrame;
+        }
+
+        IEnumerator<Wait> Counting()
+        {
+            while (true)
+            {
+                laterSteps++;
                 yield return Wait.NextFrame;
             }
         }
