@@ -87,6 +87,9 @@ public sealed class Runtime : IDisposable
 
     public UiSystem Ui { get; }
 
+    /// <summary>Particle storage of destroyed effects, reused by later ones.</summary>
+    internal ParticleStore Particles { get; } = new();
+
     /// <summary><see cref="FramePhase.Input"/>, set by the window host: take the input snapshot.</summary>
     public Action? InputPhase { get; set; }
 

@@ -50,7 +50,13 @@ public sealed class ParticleEffect : Component
     public void Play()
     {
         if (!IsAttached || !gameObject.ActiveInHierarchyState) return;
-        if (_particles.Length < Count) _particles = new Particle[Count];
+        if (_particles.Length < Count)
+        {
+            var store = gameObject.Runtime.Particles;
+            store.Return(_particles);
+            _particles = store.Rent(Count);
+        }
+
         var origin = transform.position;
         var up = transform.up;
         LiveCount = Count;
@@ -122,6 +128,13 @@ public sealed class ParticleEffect : Component
     internal override void OnActiveChanged(bool active)
     {
         if (active && PlayOnAwake && !isPlaying) Play();
+    }
+
+    internal override void OnOwnerDestroyed()
+    {
+        Stop();
+        gameObject.Runtime.Particles.Return(_particles);
+        _particles = Array.Empty<Particle>();
     }
 }
 
