@@ -10,6 +10,9 @@ public abstract class Scheduled
 
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>Ended, as sequences are, when the owner is deactivated or stops its sequences.</summary>
+    internal virtual bool EndsWithSequences => false;
+
     /// <summary>Runs one step; returns the next wait, or null when done.</summary>
     internal abstract Wait? Resume(Runtime runtime);
 
@@ -50,6 +53,8 @@ internal sealed class SequenceRun : Scheduled
     private IEnumerator<Wait>? _routine;
     private bool _inStep;
     private bool _disposeAfterStep;
+
+    internal override bool EndsWithSequences => true;
 
     /// <summary>Starts run so far; a <see cref="Sequence"/> stands for the one it was made at.</summary>
     internal int Starts { get; private set; }
@@ -116,10 +121,17 @@ internal sealed class SequenceRun : Scheduled
     }
 }
 
-/// <summary>A named operation run once after a delay; the scheduler reuses it once it has run.</summary>
+/// <summary>
+/// A named operation run once after a delay, or a sequence of one wait and one call on its owner; the
+/// scheduler reuses it once it has run.
+/// </summary>
 internal sealed class DelayedCall : Scheduled
 {
     private Action? _action;
+    private Action<Behaviour, int>? _step;
+    private int _argument;
+
+    internal override bool EndsWithSequences => _step is not null;
 
     /// <summary>Readies a new or spent call for <paramref name="owner"/>.</summary>
     internal void Reset(Behaviour owner, Action action)
@@ -129,15 +141,25 @@ internal sealed class DelayedCall : Scheduled
         IsRunning = true;
     }
 
+    /// <summary>Readies a new or spent call as the one step of a sequence: <paramref name="step"/>(owner, <paramref name="argument"/>).</summary>
+    internal void Reset(Behaviour owner, Action<Behaviour, int> step, int argument)
+    {
+        Owner = owner;
+        _step = step;
+        _argument = argument;
+        IsRunning = true;
+    }
+
     internal override Wait? Resume(Runtime runtime)
     {
         try
         {
-            _action?.Invoke();
+            if (_step is not null) _step(Owner!, _argument);
+            else _action?.Invoke();
         }
         catch (Exception e)
         {
-            runtime.Log.Exception($"delayed call on '{Owner?.name}'", e);
+            runtime.Log.Exception($"{(_step is null ? "delayed call" : "sequence")} on '{Owner?.name}'", e);
         }
 
         return null;
@@ -149,6 +171,7 @@ internal sealed class DelayedCall : Scheduled
         // Neither the owner nor what the call would touch is kept alive by a spent call.
         Owner = null;
         _action = null;
+        _step = null;
     }
 }
 
