@@ -68,6 +68,7 @@ public sealed partial class WindowHost
         // before: no swap, so no copy of the picture to put back. Vsync asks for swaps, which wait for the screen.
         bool inPlace = reuse && _fps > 0 && _copiesSubBuffer && sameSize && !Vsync;
         bool backIsLast = inPlace && _backIsLast && _bufferSize == (width, height);
+        _render.FlushOpaqueEarly = _fps <= 0;
         PixelBox? shown = null;
         Raylib.BeginDrawing();
         try
