@@ -64,6 +64,15 @@ public sealed partial class WindowHost
         bool reuse = _options.ReuseStillPictures && !_overlay;
         bool still = _render.Settle(_runtime, width, height) && reuse;
         bool sameSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (width, height);
+        if (_bufferSize is { } buffer && buffer != (width, height))
+        {
+            // The window changed size since the last swap: the driver still draws at the old size until the next
+            // one. Swapping now shows the last picture again and has this frame drawn at the new size.
+            Raylib.SwapScreenBuffer();
+            _bufferSize = null;
+            _backIsLast = false;
+        }
+
         // A paced frame shows only what changed on the window, and the back buffer keeps the rest from the frame
         // before: no swap, so no copy of the picture to put back. Vsync asks for swaps, which wait for the screen.
         bool inPlace = reuse && _fps > 0 && _copiesSubBuffer && sameSize && !Vsync;
