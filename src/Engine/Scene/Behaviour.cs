@@ -93,15 +93,6 @@ public abstract class Behaviour : Component
     /// </summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => gameObject.Runtime.Scheduler.Start(this, routine);
 
-    /// <summary>
-    /// Starts a sequence of one wait and one call: after <paramref name="seconds"/> of scaled time,
-    /// <paramref name="step"/>(this, <paramref name="argument"/>). It follows every rule of a sequence that waits
-    /// once and then calls, and with a delegate made once (a static lambda) it allocates nothing: for
-    /// bookkeeping started many times a frame.
-    /// </summary>
-    public void StartSequence(double seconds, Action<Behaviour, int> step, int argument) =>
-        gameObject.Runtime.Scheduler.Start(this, seconds, step, argument);
-
     /// <summary>Ends a sequence and disposes its iterator. Stopping an ended sequence does nothing.</summary>
     public void StopSequence(Sequence? sequence) => sequence?.Stop();
 

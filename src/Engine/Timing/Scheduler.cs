@@ -60,22 +60,6 @@ public sealed class Scheduler
         return sequence;
     }
 
-    /// <summary>A sequence that waits <paramref name="seconds"/> and then calls <paramref name="step"/> once, as a pooled call.</summary>
-    internal void Start(Behaviour owner, double seconds, Action<Behaviour, int> step, int argument)
-    {
-        if (!owner.IsAlive() || !owner.gameObject.activeInHierarchy)
-        {
-            _runtime.Log.Info($"sequence not started: '{owner.name}' is inactive or destroyed");
-            return;
-        }
-
-        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
-        call.Reset(owner, step, argument);
-        (owner.Running ??= Rent()).Add(call);
-        RunningCount++;
-        Arm(call, Wait.Seconds(seconds));
-    }
-
     internal void Invoke(Behaviour owner, Action action, float seconds)
     {
         if (!owner.IsAlive()) return;

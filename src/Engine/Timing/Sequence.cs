@@ -121,17 +121,10 @@ internal sealed class SequenceRun : Scheduled
     }
 }
 
-/// <summary>
-/// A named operation run once after a delay, or a sequence of one wait and one call on its owner; the
-/// scheduler reuses it once it has run.
-/// </summary>
+/// <summary>A named operation run once after a delay; the scheduler reuses it once it has run.</summary>
 internal sealed class DelayedCall : Scheduled
 {
     private Action? _action;
-    private Action<Behaviour, int>? _step;
-    private int _argument;
-
-    internal override bool EndsWithSequences => _step is not null;
 
     /// <summary>Readies a new or spent call for <paramref name="owner"/>.</summary>
     internal void Reset(Behaviour owner, Action action)
@@ -141,25 +134,15 @@ internal sealed class DelayedCall : Scheduled
         IsRunning = true;
     }
 
-    /// <summary>Readies a new or spent call as the one step of a sequence: <paramref name="step"/>(owner, <paramref name="argument"/>).</summary>
-    internal void Reset(Behaviour owner, Action<Behaviour, int> step, int argument)
-    {
-        Owner = owner;
-        _step = step;
-        _argument = argument;
-        IsRunning = true;
-    }
-
     internal override Wait? Resume(Runtime runtime)
     {
         try
         {
-            if (_step is not null) _step(Owner!, _argument);
-            else _action?.Invoke();
+            _action?.Invoke();
         }
         catch (Exception e)
         {
-            runtime.Log.Exception($"{(_step is null ? "delayed call" : "sequence")} on '{Owner?.name}'", e);
+            runtime.Log.Exception($"delayed call on '{Owner?.name}'", e);
         }
 
         return null;
@@ -171,7 +154,6 @@ internal sealed class DelayedCall : Scheduled
         // Neither the owner nor what the call would touch is kept alive by a spent call.
         Owner = null;
         _action = null;
-        _step = null;
     }
 }
 

@@ -51,10 +51,12 @@ public partial class gameControl
         if (locations[a, b] != 0) return;
         locations[a, b] = 1;
         if (tile!.state == Gridfall.box.State.Idle) tile.boxAttack(code);
-        StartSequence(3, FreeCell, a * GridSize + b);
+        StartSequence(reset(a, b));
     }
 
-    /// <summary>Three seconds after its strike a cell takes strikes again; one delegate serves every strike.</summary>
-    private static readonly Action<Behaviour, int> FreeCell =
-        static (owner, cell) => ((gameControl)owner).locations![cell / GridSize, cell % GridSize] = 0;
+    internal IEnumerator<Wait> reset(int h, int j)
+    {
+        yield return Wait.Seconds(3);
+        locations![h, j] = 0;
+    }
 }

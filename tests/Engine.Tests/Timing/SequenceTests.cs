@@ -222,40 +222,6 @@ public sealed class SequenceTests
         }
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(Ending.StopAll)]
-    [InlineData(Ending.Deactivated)]
-    [InlineData(Ending.Destroyed)]
-    public void A_one_call_sequence_keeps_the_place_and_the_endings_of_a_sequence_that_waits_then_calls(Ending? ending)
-    {
-        using var rig = new Rig();
-        var p = rig.Probe("a");
-        p.StartSequence(WaitThen("before"));
-        p.StartSequence(0.5, static (owner, n) => ((Probe)owner).Note($"call {n}"), 7);
-        p.StartSequence(WaitThen("after"));
-        rig.Step(10);
-        switch (ending)
-        {
-            case Ending.StopAll: p.StopAllSequences(); break;
-            case Ending.Deactivated: p.gameObject.SetActive(false); break;
-            case Ending.Destroyed: GameObject.Destroy(p.gameObject); break;
-        }
-
-        rig.Step(30);
-
-        var steps = rig.Journal.Where(line => line.Contains("before") || line.Contains("call") || line.Contains("after")).ToList();
-        string[] expected = ending is null ? ["a.before@30", "a.call 7@30", "a.after@30"] : [];
-        Assert.Equal(expected, steps);
-        Assert.Equal(0, rig.Runtime.Scheduler.RunningCount);
-
-        IEnumerator<Wait> WaitThen(string note)
-        {
-            yield return Wait.Seconds(0.5);
-            p.Note(note);
-        }
-    }
-
     [Fact]
     public void The_handle_of_an_ended_sequence_cannot_reach_a_later_one()
     {
