@@ -254,6 +254,9 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
     internal static Raylib_cs.Color ToColor(ColorF c) => new(GpuMesh.Channel(c.R), GpuMesh.Channel(c.G), GpuMesh.Channel(c.B), GpuMesh.Channel(c.A));
 
+    /// <summary>The scene was unloaded: nothing seen of it is kept (a new scene never matches the last picture anyway).</summary>
+    internal void SceneUnloaded() => _still.Clear();
+
     public void Dispose()
     {
         _world.Dispose();

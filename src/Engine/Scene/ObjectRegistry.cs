@@ -367,6 +367,11 @@ public sealed class ObjectRegistry
         for (int i = 0; i < _objects.Count; i++) DestroyNow(_objects[i]);
         _destroyQueue.Clear();
         Compact();
+        // Those never started (the hidden coins) would only go at the next start scan; held here, they would
+        // keep the unloaded scene reachable while the next one is built.
+        _unstarted.RemoveAll(static b => b.Owner.IsDestroyed);
+        WaitingAtHead = 0;
+        WaitingSeenAt = -1;
     }
 
     private void DestroyNow(GameObject obj)
