@@ -18,6 +18,9 @@ public sealed class SceneManager
 
     public int LoadCount { get; private set; }
 
+    /// <summary>Just before every object of the old scene is destroyed (see <see cref="Unloaded"/>).</summary>
+    internal event Action? Unloading;
+
     /// <summary>
     /// Right after every object of the old scene is destroyed, before the new one is built: whoever keeps
     /// objects for its own bookkeeping (the render system) lets go of them here.
@@ -58,6 +61,7 @@ public sealed class SceneManager
         _runtime.MakeCurrent();
         _pending = null;
         int unloaded = _runtime.Objects.Count;
+        Unloading?.Invoke();
         _runtime.Objects.DestroyAll();
         _runtime.Scheduler.Compact();
         _runtime.Physics.Unloaded();
