@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Gridfall.Engine;
@@ -356,6 +357,8 @@ public sealed class ObjectRegistry
     }
 
     /// <summary>Destroys every object now, as a scene unload does.</summary>
+    /// <remarks>Compiled fully at once: its first run is a whole arena's unload, too late for tiering to help.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyAll()
     {
         for (int i = 0; i < _objects.Count; i++)
@@ -374,6 +377,7 @@ public sealed class ObjectRegistry
         WaitingSeenAt = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
@@ -425,6 +429,7 @@ public sealed class ObjectRegistry
         _stoppedUpdaters = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);

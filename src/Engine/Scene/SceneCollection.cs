@@ -15,29 +15,30 @@ namespace Gridfall.Engine;
 /// The unloaded scene must really be garbage by then: the engine's lists let go of destroyed objects as the
 /// unload ends, and game code keeping one in a large long-lived array (which the collector takes as alive in a
 /// young collection) should empty it as its owner is destroyed. The region is process-wide; when something else
-/// already holds one, or the runtime refuses it, loads go on exactly as without it.
+/// already holds one, or the runtime refuses it, loads go on exactly as without it. Should play outlast the
+/// region's room, the collector simply runs as it otherwise would, copying the live scene once.
 /// </remarks>
-public static class SceneCollection
+internal static class SceneCollection
 {
     /// <summary>Objects an unloaded scene had for the collection to be worth its millisecond.</summary>
-    public const int LargeScene = 2000;
+    internal const int LargeScene = 2000;
 
     /// <summary>
     /// What the build and the play after it may allocate before the collector may run again. A 99 × 99 arena's
     /// load takes about 25 MB; steady play a few kilobytes a frame at most.
     /// </summary>
-    public const long RegionBytes = 128L << 20;
+    internal const long RegionBytes = 128L << 20;
+
+    // Runtimes on other threads (tests) may load scenes at the same time; the region is the process's.
+    private static readonly object s_lock = new();
 
     // The region this class opened, so that one opened by someone else is never ended here.
     private static bool s_opened;
 
-    /// <summary>True while the no-collection region opened at the last large unload still holds.</summary>
-    public static bool InRegion => s_opened && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
-
     /// <summary>Right after a large scene is destroyed and before the next is built.</summary>
     internal static void BetweenScenes()
     {
-        lock (typeof(SceneCollection))
+        lock (s_lock)
         {
             EndRegion();
             if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return;
