@@ -369,10 +369,23 @@ public sealed class ObjectRegistry
 
         for (int i = 0; i < _objects.Count; i++) DestroyNow(_objects[i]);
         _destroyQueue.Clear();
-        Compact();
-        // Those never started (the hidden coins) would only go at the next start scan; held here, they would
-        // keep the unloaded scene reachable while the next one is built.
-        _unstarted.RemoveAll(static b => b.Owner.IsDestroyed);
+        // Everything is dead now, even what the hooks made on the way, so the lists empty without a look at
+        // each of the scattered objects. Those never started (the hidden coins) go too: they would only go at
+        // the next start scan, and held here they would keep the unloaded scene reachable while the next one
+        // is built.
+        _objects.Clear();
+        _behaviours.Clear();
+        _unstarted.Clear();
+        _updaters.Clear();
+        _fixedUpdaters.Clear();
+        _renderers.Clear();
+        _restless.Clear();
+        _widgets.Clear();
+        _effects.Clear();
+        _lights.Clear();
+        _restlessUnordered = false;
+        _stoppedUpdaters = 0;
+        _dead = 0;
         WaitingAtHead = 0;
         WaitingSeenAt = -1;
     }
