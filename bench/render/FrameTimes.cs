@@ -18,6 +18,9 @@ public sealed class FrameTimes
     /// <summary>Frames per second at the median frame time.</summary>
     public double Fps => Count == 0 ? 0 : 1000.0 / MedianMs;
 
+    /// <summary>The first <paramref name="count"/> intervals in the order they came.</summary>
+    public IEnumerable<double> First(int count) => _ms.Take(count);
+
     public double WorstMs => Count == 0 ? 0 : _ms.Max();
 
     public double Percentile(double p)

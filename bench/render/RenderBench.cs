@@ -80,6 +80,16 @@ public sealed class RenderBench : IBenchmark
             output.WriteLine(string.Create(c,
                 $"  play{n} worst frame ms: steady {steady.WorstMs:0.0}  falling {falling.WorstMs:0.0}  restart {restart.WorstMs:0.0}  " +
                 $"(2x steady median {2 * steady.MedianMs:0.0}); falling/steady rate {falling.Fps / steady.Fps:0.00}"));
+            if (n == 99 || only == n)
+            {
+                // Which frame of the restart is slow: the reload itself, the first drawn, or a collection later.
+                foreach (var result in play[n])
+                {
+                    output.WriteLine(string.Create(c,
+                        $"  play{n} restart frames ms: {string.Join(' ', result.Restart.First(6).Select(ms => ms.ToString("0.0", c)))}"));
+                }
+            }
+
             output.WriteLine(string.Create(c,
                 $"  play{n} steady: {play[n].Average(r => r.SteadyBytesPerFrame):0} bytes allocated per frame on the frame thread " +
                 $"over {play[n].Sum(r => r.Steady.Count)} steady frames, " +

@@ -56,6 +56,8 @@ public sealed partial class WindowHost : IDisposable
         Place(options);
 
         _render = new RenderSystem { ReuseStillPictures = options.ReuseStillPictures };
+        runtime.Scenes.Unloading += _render.SceneUnloading;
+        runtime.Scenes.Unloaded += _render.SceneUnloaded;
         _fonts = new FontLibrary(options.FontPath, runtime.Log);
         _ui = new UiRenderer(new TextRenderer(_fonts));
         _previousAudio = runtime.Audio;
@@ -168,6 +170,8 @@ public sealed partial class WindowHost : IDisposable
         _runtime.Ui.LiveInput = false;
         _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
+        _runtime.Scenes.Unloading -= _render.SceneUnloading;
+        _runtime.Scenes.Unloaded -= _render.SceneUnloaded;
         _frame.Dispose();
         _ui.Dispose();
         _fonts.Dispose();

@@ -120,6 +120,17 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Handle = null;
     }
 
+    /// <summary>
+    /// After a scene unload every body is removed, but the queues drop theirs only at the next step: they let go
+    /// now, so the unloaded scene is garbage before the next one is built (see <see cref="SceneManager"/>).
+    /// </summary>
+    internal void Unloaded()
+    {
+        _dirty.RemoveAll(static b => b.Removed);
+        _awake.RemoveAll(static b => b.Removed);
+        _changed.RemoveAll(static b => b.Removed);
+    }
+
     internal void Step(float dt)
     {
         if (_disposed) return;

@@ -82,6 +82,17 @@ internal sealed partial class BoxOcclusion
         Register(box);
     }
 
+    /// <summary>Takes every box out at once: as new, but keeping the storage it has grown.</summary>
+    public void Clear()
+    {
+        _cellHead.Clear();
+        Array.Clear(_registered);
+        Array.Fill(_firstEntry, -1);
+        _entryUsed = 0;
+        _entryFree = -1;
+        _reach = Eps;
+    }
+
     /// <summary>Takes the box out: it no longer hides anything.</summary>
     public void Remove(int box)
     {

@@ -104,6 +104,39 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     }
 
     /// <summary>
+    /// Gives back every slot at once, as a scene unload does: the batch is then as a new one that has grown to
+    /// these chunks (its slots handed out lowest first again), without taking each box out of the occlusion
+    /// hash one by one. The renderers keep their slot objects, which now belong to no batch.
+    /// </summary>
+    public void FreeAll()
+    {
+        for (int c = 0; c < _chunks.Count; c++)
+        {
+            var chunk = _chunks[c];
+            for (int local = 0; local < chunk.HighWater; local++)
+            {
+                if (!chunk.Live[local]) continue;
+                var slot = chunk.Owners[local]!;
+                slot.Batch = null;
+                slot.Index = -1;
+                chunk.Live[local] = false;
+                chunk.Owners[local] = null;
+                SetGlossy(chunk, local, false);
+                chunk.IndicesDirty = true;
+            }
+        }
+
+        _occlusion?.Clear();
+        _free.Clear();
+        for (int c = _chunks.Count - 1; c >= 0; c--)
+        {
+            for (int s = SlotsPerChunk - 1; s >= 0; s--) _free.Push(c * SlotsPerChunk + s);
+        }
+
+        LiveCount = 0;
+    }
+
+    /// <summary>
     /// Places the slot by <paramref name="world"/> (mesh scale included): its box and its neighbours now, its
     /// vertices when it is next in view, so what moves out of sight costs no vertex writes.
     /// </summary>

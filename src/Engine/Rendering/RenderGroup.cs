@@ -62,6 +62,12 @@ internal sealed class RenderGroup : IDisposable
         foreach (var batch in Batches) batch.Draw((batch.GlossyCount > 0 ? glossy : matt).Material, transform);
     }
 
+    /// <summary>Every slot of every batch is given back (the scene is being unloaded).</summary>
+    public void FreeAll()
+    {
+        foreach (var batch in Batches) batch.FreeAll();
+    }
+
     public void Dispose()
     {
         foreach (var batch in Batches) batch.Dispose();

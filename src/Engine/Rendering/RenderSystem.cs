@@ -260,6 +260,19 @@ public sealed unsafe partial class RenderSystem : IDisposable
 
     internal static Raylib_cs.Color ToColor(ColorF c) => new(GpuMesh.Channel(c.R), GpuMesh.Channel(c.G), GpuMesh.Channel(c.B), GpuMesh.Channel(c.A));
 
+    /// <summary>
+    /// A scene unload is about to destroy every renderer: their places in the batches go back in one sweep per
+    /// batch, so each renderer's own release finds nothing left to do.
+    /// </summary>
+    internal void SceneUnloading()
+    {
+        _world.FreeAll();
+        foreach (var group in _anchored) group.FreeAll();
+    }
+
+    /// <summary>The scene was unloaded: nothing seen of it is kept (a new scene never matches the last picture anyway).</summary>
+    internal void SceneUnloaded() => _still.Clear();
+
     public void Dispose()
     {
         _world.Dispose();

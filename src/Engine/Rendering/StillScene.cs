@@ -46,6 +46,16 @@ internal sealed class StillScene
     /// <summary>Forgets what was seen: the next check counts as a change.</summary>
     public void Forget() => _known = false;
 
+    /// <summary>Forgets what was seen and lets go of the objects it was seen on (their scene is gone).</summary>
+    public void Clear()
+    {
+        _known = false;
+        _renderers.Clear();
+        _lights.Clear();
+        _effects.Clear();
+        _camera = default;
+    }
+
     private bool TakeRenderers(List<Renderer> renderers)
     {
         bool same = Resize(_renderers, renderers.Count);

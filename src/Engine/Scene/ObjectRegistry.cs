@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Gridfall.Engine;
@@ -356,6 +357,8 @@ public sealed class ObjectRegistry
     }
 
     /// <summary>Destroys every object now, as a scene unload does.</summary>
+    /// <remarks>Compiled fully at once: its first run is a whole arena's unload, too late for tiering to help.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DestroyAll()
     {
         for (int i = 0; i < _objects.Count; i++)
@@ -366,9 +369,28 @@ public sealed class ObjectRegistry
 
         for (int i = 0; i < _objects.Count; i++) DestroyNow(_objects[i]);
         _destroyQueue.Clear();
-        Compact();
+        // Everything is dead now, even what the hooks made on the way, so the lists empty without a look at
+        // each of the scattered objects. Those never started (the hidden coins) go too: they would only go at
+        // the next start scan, and held here they would keep the unloaded scene reachable while the next one
+        // is built.
+        _objects.Clear();
+        _behaviours.Clear();
+        _unstarted.Clear();
+        _updaters.Clear();
+        _fixedUpdaters.Clear();
+        _renderers.Clear();
+        _restless.Clear();
+        _widgets.Clear();
+        _effects.Clear();
+        _lights.Clear();
+        _restlessUnordered = false;
+        _stoppedUpdaters = 0;
+        _dead = 0;
+        WaitingAtHead = 0;
+        WaitingSeenAt = -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
@@ -420,6 +442,7 @@ public sealed class ObjectRegistry
         _stoppedUpdaters = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         _objects.RemoveAll(static o => o.IsDestroyed);

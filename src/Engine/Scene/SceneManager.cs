@@ -2,12 +2,14 @@ namespace Gridfall.Engine;
 
 /// <summary>
 /// Scenes registered by name. Loading one replaces the current scene at the end of the frame: every object
-/// is destroyed (with its hooks), then the new scene is built. Statics and the clock survive.
+/// is destroyed (with its hooks), then the new scene is built. Statics and the clock survive. Between the two,
+/// after a large scene, the collector runs once (see <see cref="SceneCollection"/>).
 /// </summary>
 public sealed class SceneManager
 {
     private readonly Runtime _runtime;
     private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _builtCounts = new(StringComparer.Ordinal);
     private string? _pending;
 
     internal SceneManager(Runtime runtime) => _runtime = runtime;
@@ -16,10 +18,27 @@ public sealed class SceneManager
 
     public int LoadCount { get; private set; }
 
+    /// <summary>Just before every object of the old scene is destroyed (see <see cref="Unloaded"/>).</summary>
+    internal event Action? Unloading;
+
+    /// <summary>
+    /// Right after every object of the old scene is destroyed, before the new one is built: whoever keeps
+    /// objects for its own bookkeeping (the render system) lets go of them here.
+    /// </summary>
+    internal event Action? Unloaded;
+
     public IEnumerable<string> Names => _builders.Keys;
 
-    /// <summary>Registers a scene; <paramref name="build"/> creates its objects (their hooks run after it returns).</summary>
-    public void Register(string name, Action build) => _builders[name] = build;
+    /// <summary>
+    /// Registers a scene; <paramref name="build"/> creates its objects (their hooks run after it returns).
+    /// <paramref name="expectedObjects"/> says how many it builds when that is known beforehand, so that its first
+    /// load too gets the collection a large scene gets (see <see cref="SceneCollection"/>).
+    /// </summary>
+    public void Register(string name, Action build, int expectedObjects = 0)
+    {
+        _builders[name] = build;
+        if (expectedObjects > 0) _builtCounts[name] = expectedObjects;
+    }
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
@@ -41,8 +60,18 @@ public sealed class SceneManager
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         _runtime.MakeCurrent();
         _pending = null;
+        int unloaded = _runtime.Objects.Count;
+        Unloading?.Invoke();
         _runtime.Objects.DestroyAll();
         _runtime.Scheduler.Compact();
+        _runtime.Physics.Unloaded();
+        Unloaded?.Invoke();
+        // Large either way: the one going, or the one coming as it was the last time it was built.
+        if (unloaded >= SceneCollection.LargeScene || _builtCounts.GetValueOrDefault(name) >= SceneCollection.LargeScene)
+        {
+            SceneCollection.BetweenScenes();
+        }
+
         Current = name;
         LoadCount++;
         _runtime.Objects.Build(() =>
@@ -50,6 +79,7 @@ public sealed class SceneManager
             build();
             return 0;
         });
+        _builtCounts[name] = _runtime.Objects.Count;
     }
 
     internal void ApplyPending()

@@ -112,6 +112,15 @@ public partial class gameControl : Behaviour
         return v >= 0 ? MathF.Floor(v + 0.5f) : MathF.Ceiling(v - 0.5f);
     }
 
+    /// <summary>
+    /// The grid is large enough to live with the long-lived objects, where the collector takes what it points at
+    /// as alive: emptied, it no longer holds the unloaded arena's tiles through the next scene's build.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (ISgameControl && boxes is not null) Array.Clear(boxes);
+    }
+
     /// <summary>At a death, and again when the revive offer runs out.</summary>
     public void GameOver()
     {

@@ -15,17 +15,19 @@ public static class GameScenes
         SessionStats.Of(runtime);
         // Slots follow the strike codes: 2 bomb, 3 blaster, 4 leaf; 0 and 1 are never used.
         var hazards = HazardTemplates.Slots(HazardSounds.From(Sounds.Of(runtime)), options.Arena, GameScene.Pitch);
+        // A tile and its hidden coin for every cell: how many objects the engine should expect a scene to build.
+        int objects = 2 * options.Arena * options.Arena;
         // A recorder on the runtime sees each game begin with its scene, and end when the menu comes back.
         runtime.Scenes.Register(GameScene.Name, () =>
         {
             ReplayRecorder.Of(runtime)?.BeginGame();
             GameScene.Build(runtime, options, hazards);
-        });
+        }, objects);
         runtime.Scenes.Register(MenuScene.Name, () =>
         {
             ReplayRecorder.Of(runtime)?.EndGame("menu");
             MenuScene.Build(options, hazards);
-        });
-        runtime.Scenes.Register(HazardShowcase.Name, () => HazardShowcase.Build(runtime, options, hazards));
+        }, objects);
+        runtime.Scenes.Register(HazardShowcase.Name, () => HazardShowcase.Build(runtime, options, hazards), objects);
     }
 }

@@ -141,6 +141,48 @@ public sealed class ViewCullingTests
     }
 
     [Fact]
+    public void ABatchEmptiedAtOnceActsAsANewOne_NoOldNeighbourHidesASideAndItsOldSlotsLetGo()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var camera = GameCamera();
+        var eye = camera.transform.position;
+        var view = Frustum.Of(ClipOf(camera));
+        using var used = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        var old = new RenderSlot[3];
+        for (int i = 0; i < old.Length; i++)
+        {
+            old[i] = new RenderSlot();
+            used.Allocate(old[i]);
+            used.WriteGeometry(old[i].Index, Tile(-1.5f + 0.5f * i, 0));
+        }
+
+        used.Commit(eye, view);
+        used.FreeAll();
+        // An old renderer's own release afterwards is harmless.
+        old[1].Release();
+        Assert.All(old, slot => Assert.Null(slot.Batch));
+        Assert.Equal(0, used.LiveCount);
+
+        using var fresh = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        foreach (var batch in new[] { used, fresh })
+        {
+            // Where the old middle tile stood; its old neighbours are gone, so it shows its +X side.
+            var a = new RenderSlot();
+            var b = new RenderSlot();
+            batch.Allocate(a);
+            batch.Allocate(b);
+            batch.WriteGeometry(a.Index, Tile(-1, 0));
+            batch.WriteGeometry(b.Index, Tile(1, 0));
+            batch.Commit(eye, view);
+            Assert.Equal((0, 1), (a.Index, b.Index));
+            Assert.Equal(Top | MinusZ | PlusX, batch.ShownFaces(a.Index));
+            Assert.Equal(2, batch.LiveCount);
+        }
+
+        Assert.Equal(fresh.TriangleCount, used.TriangleCount);
+    }
+
+    [Fact]
     public void OnALargeArena_EveryTileInViewShowsItsTop_AndNoneOutOfIt_AsTheCameraRidesAcross()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });

@@ -181,4 +181,38 @@ public sealed class SceneLoadTests
         Assert.Equal(0, second.Runtime.Objects.Count);
         Assert.Equal(new[] { "Awake@0", "OnEnable@0" }, first.Of("thing"));
     }
+
+    [Fact]
+    public void An_unloaded_scene_is_garbage_once_the_next_one_is_built()
+    {
+        // Anything the engine keeps holding an unloaded scene's objects makes the collector copy it all again.
+        using var rig = new Rig();
+        var watched = new List<WeakReference>();
+        rig.Runtime.Scenes.Register("arena", () =>
+        {
+            var wall = rig.Spawn("wall", o => o.AddComponent<BoxCollider>());
+            var hidden = rig.Spawn("holder");
+            // Never shown, so never started: it waits on the start list.
+            rig.Probe("coin", p => p.transform.SetParent(hidden.transform, false), active: false);
+            rig.Probe("mover", p => p.OnUpdate = _ =>
+            {
+                if (rig.Frame != 2) return;
+                // Moved after the frame's physics step: its body is still queued for the next one.
+                wall.transform.position = new Vector3(3, 0, 0);
+                Scenes.Load("next");
+            });
+            foreach (var obj in rig.Runtime.Objects.All) watched.Add(new WeakReference(obj));
+        });
+        rig.Runtime.Scenes.Register("next", () => rig.Spawn("floor", o => o.AddComponent<BoxCollider>()));
+        rig.Runtime.Scenes.LoadNow("arena");
+
+        rig.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Equal("next", rig.Runtime.Scenes.Current);
+        Assert.Equal(4, watched.Count);
+        Assert.All(watched, w => Assert.False(w.IsAlive));
+    }
 }
