@@ -59,7 +59,9 @@ public sealed partial class WindowHost
         {
             _runtime.Ui.View = view;
             bool kept = reuse && _frame.IsTaken && _frame.Size == (width, height) && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (width, height);
-            bool widgetsSame = kept && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
+            // Whether the widgets draw as in the picture on screen: under a still scene, also when none is kept.
+            bool widgetsStayed = reuse && (kept || still) && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
+            bool widgetsSame = kept && widgetsStayed;
             if (still && widgetsSame && _frameIsLast)
             {
                 _frame.Show();
@@ -99,7 +101,9 @@ public sealed partial class WindowHost
                 else
                 {
                     DrawScene(width, height, view);
-                    bool keep = still || bounds is not null;
+                    // Copying the picture waits for the rasteriser: a still scene under widgets that change frame
+                    // after frame (a countdown over the held view) is kept only once they stop.
+                    bool keep = (still && widgetsStayed) || bounds is not null;
                     // The first copy into the kept picture costs the driver tens of milliseconds once: the second
                     // frame pays it, not the first still one (a game over, in an unpaced window).
                     if (keep || (reuse && !_copyReady && Frames >= 1)) _frame.Take();
