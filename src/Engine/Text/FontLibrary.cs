@@ -59,7 +59,6 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         pixels = Math.Clamp(pixels, MinPixels, MaxPixels);
         if (_bySize.TryGetValue(pixels, out var font)) return font;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         font = new GlyphFont(Load(pixels), _fontData is null, this);
         _bySize[pixels] = font;
         return font;
