@@ -13,7 +13,7 @@ public sealed class IdleBench : IBenchmark
     public string Name => "idle";
 
     public string Summary => "in a window: CPU per wall second at 60 fps of the menu, a paused game and a bare loop, and the menu's first frame " +
-        "[--seconds N (5)] [--rounds N (3)] [--seed N (1234)] [--only menu|paused|bare|first]";
+        "[--seconds N (5)] [--rounds N (3)] [--seed N (1234)] [--only menu|paused|bare|first|mixer]";
 
     public int Run(BenchOptions options)
     {
@@ -50,6 +50,13 @@ public sealed class IdleBench : IBenchmark
         Console.WriteLine(string.Create(c,
             $"first frame ms: menu {MenuScenario.Median(menus.Select(m => m.FirstFrameMs)):0}, minimal raylib window {MenuScenario.Median(minimal):0}, " +
             $"ratio {MenuScenario.Median(menus.Select(m => m.FirstFrameMs)) / Math.Max(1, MenuScenario.Median(minimal)):0.00}"));
+        if (All("mixer"))
+        {
+            var (music, voices) = MenuScenario.MixerMsPerSecond();
+            Console.WriteLine(string.Create(c,
+                $"mixer ms per second of sound: menu music {music:0.00}, with {Mixer.MaxVoices} one-shots over it {voices:0.00}"));
+        }
+
         return 0;
     }
 }

@@ -113,6 +113,39 @@ public static class MenuScenario
         return ms;
     }
 
+    /// <summary>
+    /// Milliseconds the mixer takes, on the thread that feeds the sound device, to fill one second of sound:
+    /// the menu's music alone, and with every one-shot voice sounding over it (clips restarted as they end).
+    /// </summary>
+    public static (double Music, double AllVoices) MixerMsPerSecond()
+    {
+        const int Seconds = 20;
+        var buffer = new float[DeviceAudio.BufferFrames];
+        var clips = new[] { Synth.Explosion(), Synth.Laser(), Synth.Coin(), Synth.Death() };
+        double Measure(int voices)
+        {
+            var mixer = new Mixer();
+            mixer.SetMusic(Music.Loops.Menu, 1f);
+            int blocks = Seconds * mixer.SampleRate / buffer.Length;
+            double best = double.MaxValue;
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var clock = Stopwatch.StartNew();
+                for (int b = 0; b < blocks; b++)
+                {
+                    for (int v = mixer.ActiveVoices; v < voices; v++) mixer.Play(clips[v % clips.Length], 0.5f);
+                    mixer.Render(buffer);
+                }
+
+                best = Math.Min(best, clock.Elapsed.TotalMilliseconds / Seconds);
+            }
+
+            return best;
+        }
+
+        return (Measure(0), Measure(Mixer.MaxVoices));
+    }
+
     public static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();

@@ -13,7 +13,8 @@ namespace Gridfall.WindowDemo;
 /// on standard output what the tests read: the sound device and font the host got, the sounds played,
 /// input-driven state changes and the screen positions of the scene's landmarks; the play button's clicks
 /// are also stored as "clicks"), --data-dir DIR (keep the store in a file there), --no-audio, --hold-from N
-/// (the camera holds its view from frame N on, and the cube leaves the live scene).
+/// (the camera holds its view from frame N on, and the cube leaves the live scene), --slide (the small scene of
+/// <see cref="DemoSlide"/> instead), --live (every frame drawn in full: no still picture shown again).
 /// </remarks>
 public static class Program
 {
@@ -21,6 +22,7 @@ public static class Program
     {
         var options = new WindowOptions { FontPath = Path.Combine(AppContext.BaseDirectory, "fonts", "GridfallSans-Regular.ttf") };
         bool probe = false;
+        bool slide = false;
         int holdFrom = 0;
         string? dataDir = null;
         for (int i = 0; i < args.Length; i++)
@@ -41,6 +43,8 @@ public static class Program
                 case "--probe": probe = true; break;
                 case "--data-dir": dataDir = Value(); break;
                 case "--hold-from": holdFrom = Number(); break;
+                case "--slide": slide = true; break;
+                case "--live": options = options with { ReuseStillPictures = false }; break;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     return 64;
@@ -51,6 +55,12 @@ public static class Program
         using var runtime = new Runtime(new RuntimeOptions { Seed = 7, Log = log, Store = dataDir is null ? null : new FileStore(dataDir, log) });
         runtime.Scenes.Register(DemoScene.Name, () =>
         {
+            if (slide)
+            {
+                DemoSlide.Build();
+                return;
+            }
+
             DemoScene.Build(probe);
             if (holdFrom > 0) new GameObject("hold").AddComponent<DemoHold>().FromFrame = holdFrom;
         });

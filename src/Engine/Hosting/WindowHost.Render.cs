@@ -29,6 +29,15 @@ public sealed partial class WindowHost
     private bool _frameIsLast;
     private int _boundsRest;
 
+    // Whether frames may show part of the back buffer in place of a swap; whether the back buffer holds the
+    // last frame's picture (with the 3D scene's box in it); the size it has had since the last swap, once known.
+    private bool _copiesSubBuffer;
+    private bool _backIsLast;
+    private (int W, int H)? _bufferSize;
+    private PixelBox? _backBounds;
+    private int _sinceWholeShown;
+    private const int WholeShownEvery = 30;
+
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
     public double MeanFrameSeconds
     {
@@ -54,30 +63,49 @@ public sealed partial class WindowHost
         // The frame-time overlay changes every frame; without it, a still scene under unchanged widgets is last frame's picture.
         bool reuse = _options.ReuseStillPictures && !_overlay;
         bool still = _render.Settle(_runtime, width, height) && reuse;
+        bool sameSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (width, height);
+        if (_bufferSize is { } buffer && buffer != (width, height))
+        {
+            // The window changed size since the last swap: the driver still draws at the old size until the next
+            // one. Swapping now shows the last picture again and has this frame drawn at the new size.
+            Raylib.SwapScreenBuffer();
+            _bufferSize = null;
+            _backIsLast = false;
+        }
+
+        // A paced frame shows only what changed on the window, and the back buffer keeps the rest from the frame
+        // before: no swap, so no copy of the picture to put back. Vsync asks for swaps, which wait for the screen.
+        bool inPlace = reuse && _fps > 0 && _copiesSubBuffer && sameSize && !Vsync;
+        bool backIsLast = inPlace && _backIsLast && _bufferSize == (width, height);
+        _render.FlushOpaqueEarly = _fps <= 0;
+        PixelBox? shown = null;
         Raylib.BeginDrawing();
         try
         {
             _runtime.Ui.View = view;
-            bool kept = reuse && _frame.IsTaken && _frame.Size == (width, height) && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == (width, height);
+            bool kept = backIsLast || (reuse && !inPlace && _frame.IsTaken && _frame.Size == (width, height) && sameSize);
             // Whether the widgets draw as in the picture on screen: under a still scene, also when none is kept.
-            bool widgetsStayed = reuse && (kept || still) && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
+            bool widgetsStayed = reuse && (kept || (still && !inPlace)) && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
             bool widgetsSame = kept && widgetsStayed;
-            if (still && widgetsSame && _frameIsLast)
+            var whole = new PixelBox(0, 0, width, height);
+            if (still && widgetsSame && (backIsLast || _frameIsLast))
             {
-                _frame.Show();
+                if (backIsLast) shown = new PixelBox(0, 0, 0, 0);
+                else _frame.Show();
             }
             else
             {
                 // Drawing part of a paced frame (the menu at 60 fps) over the kept picture costs less CPU than
                 // drawing all of it; an unpaced frame is measured by its rate, which the copies would only slow.
                 var bounds = reuse && _fps > 0 ? SceneBounds(width, height) : null;
-                var dirty = widgetsSame && bounds is { } box && _keptBounds is { } kept3D ? box.Union(kept3D) : (PixelBox?)null;
+                var keptBounds = backIsLast ? _backBounds : _keptBounds;
+                var dirty = widgetsSame && bounds is { } box && keptBounds is { } kept3D ? box.Union(kept3D) : (PixelBox?)null;
                 if (dirty is { } d && d.Area * 2 <= width * height)
                 {
                     // Only the scene moved, and only inside its box: outside this frame's box and the box it had in
                     // the kept picture, this frame is that picture, background and widgets alike. Inside, it is drawn
                     // in full as always.
-                    _frame.Show();
+                    if (!backIsLast) _frame.Show();
                     Rlgl.EnableScissorTest();
                     Rlgl.Scissor(d.X0, height - d.Y1, d.X1 - d.X0, d.Y1 - d.Y0);
                     try
@@ -90,12 +118,20 @@ public sealed partial class WindowHost
                         Rlgl.DisableScissorTest();
                     }
 
-                    // A scene come to rest is kept as it is now, so the frames after show it as it stands.
-                    _frameIsLast = still;
-                    if (still)
+                    if (backIsLast)
                     {
-                        _frame.Take(d);
-                        _keptBounds = bounds;
+                        shown = d;
+                        _backBounds = bounds;
+                    }
+                    else
+                    {
+                        // A scene come to rest is kept as it is now, so the frames after show it as it stands.
+                        _frameIsLast = still;
+                        if (still)
+                        {
+                            _frame.Take(d);
+                            _keptBounds = bounds;
+                        }
                     }
                 }
                 else
@@ -106,14 +142,23 @@ public sealed partial class WindowHost
                     bool keep = (still && widgetsStayed) || bounds is not null;
                     // The first copy into the kept picture costs the driver tens of milliseconds once: the second
                     // frame pays it, not the first still one (a game over, in an unpaced window).
-                    if (keep || (reuse && !_copyReady && Frames >= 1)) _frame.Take();
+                    if ((keep && !inPlace) || (reuse && !_copyReady && Frames >= 1)) _frame.Take();
                     _copyReady |= _frame.IsTaken;
-                    if (!keep) _frame.Drop();
-                    _frameIsLast = keep;
-                    _keptBounds = keep ? bounds : null;
+                    if (!keep || inPlace) _frame.Drop();
+                    _frameIsLast = keep && !inPlace;
+                    _keptBounds = keep && !inPlace ? bounds : null;
+                    if (inPlace)
+                    {
+                        shown = whole;
+                        _backBounds = bounds;
+                    }
                 }
             }
 
+            // A window uncovered by another keeps what it showed only where the system kept it: now and then the
+            // whole back buffer is shown again.
+            if (shown is not null && ++_sinceWholeShown >= WholeShownEvery) shown = whole;
+            if (shown == whole) _sinceWholeShown = 0;
             _lastWork = _clock.Elapsed.TotalSeconds - _frameStart;
             if (_overlay) DrawOverlay(view);
             if (_capture is { } requested)
@@ -130,8 +175,44 @@ public sealed partial class WindowHost
         }
         finally
         {
-            Raylib.EndDrawing();
+            EndFrame(shown, width, height);
         }
+    }
+
+    /// <summary>
+    /// Ends the frame as raylib's EndDrawing does, but for the present: with a box, only that box of the back
+    /// buffer is shown and the back buffer keeps this frame's picture; without one, the buffers swap.
+    /// </summary>
+    /// <remarks>
+    /// The driver sizes its back buffer only in the first draw after a swap, and a box outside that buffer is
+    /// an X error that ends the process. So a frame shows a box only at the size the buffer was drawn at since
+    /// the last swap, and only if the poll after its draw (which has heard of every change of size the driver
+    /// saw) finds the window still at that size; otherwise it swaps.
+    /// </remarks>
+    private void EndFrame(PixelBox? shown, int width, int height)
+    {
+        if (shown is not { } box)
+        {
+            Raylib.EndDrawing();
+            _bufferSize = null;
+            _backIsLast = false;
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.PollInputEvents();
+        var size = (width, height);
+        if ((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) != size || (_bufferSize is { } drawn && drawn != size))
+        {
+            Raylib.SwapScreenBuffer();
+            _bufferSize = null;
+            _backIsLast = false;
+            return;
+        }
+
+        _bufferSize = size;
+        SubBufferCopy.Show(box, height);
+        _backIsLast = true;
     }
 
     private void DrawScene(int width, int height, CanvasView view, bool whole = true)

@@ -50,6 +50,7 @@ public sealed partial class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // The host paces frames itself, listening to input while it waits (see PaceAndListen).
         Raylib.SetTargetFPS(0);
+        _copiesSubBuffer = SubBufferCopy.Open();
         _overlay = options.ShowFrameTime;
         _fps = options.Fps;
         Place(options);

@@ -44,6 +44,12 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// <summary>Show the 3D picture of a scene that did not change again instead of drawing it (see <see cref="Settle"/>).</summary>
     public bool ReuseStillPictures { get; init; } = true;
 
+    /// <summary>
+    /// Hand the opaque scene to the driver before the rest of the frame is set up (see <see cref="GlFlush"/>):
+    /// a frame that runs as fast as it can ends sooner; a paced one wakes the rasteriser's threads once less.
+    /// </summary>
+    public bool FlushOpaqueEarly { get; set; } = true;
+
     /// <summary>Triangles sent in the last frame (after hidden faces were dropped).</summary>
     public int TrianglesDrawn { get; private set; }
 
@@ -148,7 +154,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
         }
 
         // The opaque scene is filled while the rest of the frame is set up.
-        GlFlush.Now();
+        if (FlushOpaqueEarly) GlFlush.Now();
         Rlgl.DisableDepthMask();
         triangles += DrawTransparent();
         _shader.SetColor(ColorF.White);

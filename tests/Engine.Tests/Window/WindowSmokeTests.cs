@@ -109,6 +109,34 @@ public sealed class WindowSmokeTests(WindowSession session)
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\n(picture: {file})");
     }
 
+    [SkippableFact]
+    public void APacedRun_ThatShowsOnlyWhatChanged_EndsOnThePictureOfARunThatDrawsEveryFrameInFull()
+    {
+        session.RequireDisplay();
+        using var folder = new TempFolder();
+        // A cube slides out and part of the way back, changes colour, then the picture stands for 25 frames.
+        Screenshot Run(string name, params string[] extra)
+        {
+            string file = folder.File(name);
+            using var demo = DemoProcess.Start(new[] { "--slide", "--screenshot", file, "--frames", "70", "--fps", "240", "--fixed-step", "--no-audio" }.Concat(extra));
+            Assert.Equal(0, demo.WaitForExit());
+            return Screenshot.Load(file);
+        }
+
+        var kept = Run("kept.png");
+        var live = Run("live.png", "--live");
+        var differing = new List<string>();
+        for (int y = 0; y < live.Height; y++)
+        {
+            for (int x = 0; x < live.Width; x++)
+            {
+                if (!kept.At(x, y).Equals(live.At(x, y))) differing.Add($"({x}, {y})");
+            }
+        }
+
+        Assert.True(differing.Count == 0, $"{differing.Count} pixels differ, from {differing.FirstOrDefault()}");
+    }
+
     [Fact]
     public void WithoutADisplay_TheHostSaysSo_AndExitsWith2()
     {
