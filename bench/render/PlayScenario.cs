@@ -7,10 +7,11 @@ namespace Gridfall.Bench;
 /// The real play scene in the window host, unthrottled, with the autopilot steering from a late score, in its
 /// three phases: steady play (after 12 s of play, when the hazards have piled up); game over, from the
 /// avatar's death while the arena falls away; and the restart (the frame that reloads the scene and the
-/// frames after it). The phases are driven from the host's
-/// render phase, so the probe survives the reload. On a fixed step every frame advances the game 1/60 s, so
-/// two builds play the same frames (the same hazards on screen) and the steady phase lasts its seconds of
-/// game time; the real-time default lets a faster build play more of the game in the same wall time.
+/// frames after it). The avatar cannot be hit until the probe ends steady play, so every run measures its
+/// full steady seconds whatever the autopilot meets. The phases are driven from the host's render phase, so
+/// the probe survives the reload. On a fixed step every frame advances the game 1/60 s, so two builds play
+/// the same frames (the same hazards on screen) and the steady phase lasts its seconds of game time; the
+/// real-time default lets a faster build play more of the game in the same wall time.
 /// </summary>
 public sealed class PlayScenario
 {
@@ -111,6 +112,9 @@ public sealed class PlayScenario
             _frames++;
             bool reloaded = _loads >= 0 && runtime.Scenes.LoadCount != _loads;
             _loads = runtime.Scenes.LoadCount;
+            // The autopilot loses a 99 x 99 game within seconds at this score: kept from harm until the probe
+            // kills it, the avatar lives through the warm-up and every second of steady play.
+            if (_phase is Phase.Warmup or Phase.Steady) player.enable = false;
             switch (_phase)
             {
                 case Phase.Warmup:

@@ -79,7 +79,8 @@ public sealed class RenderBench : IBenchmark
 
             output.WriteLine(string.Create(c,
                 $"  play{n} worst frame ms: steady {steady.WorstMs:0.0}  falling {falling.WorstMs:0.0}  restart {restart.WorstMs:0.0}  " +
-                $"(2x steady median {2 * steady.MedianMs:0.0}); falling/steady rate {falling.Fps / steady.Fps:0.00}"));
+                $"(2x steady median {2 * steady.MedianMs:0.0}); falling/steady rate {falling.Fps / steady.Fps:0.00}; " +
+                $"frames: steady {steady.Count} falling {falling.Count} restart {restart.Count}"));
             if (n == 99 || only == n)
             {
                 // Which frame of the restart is slow: the reload itself, the first drawn, or a collection later.
@@ -91,8 +92,7 @@ public sealed class RenderBench : IBenchmark
             }
 
             output.WriteLine(string.Create(c,
-                $"  play{n} steady: {play[n].Average(r => r.SteadyBytesPerFrame):0} bytes allocated per frame on the frame thread " +
-                $"over {play[n].Sum(r => r.Steady.Count)} steady frames, " +
+                $"  play{n} steady: {play[n].Average(r => r.SteadyBytesPerFrame):0} bytes allocated per frame on the frame thread, " +
                 $"{play[n].Sum(r => r.Gen0InSteady)} gen0 collections, {play[n][^1].Triangles} triangles"));
             output.WriteLine(string.Create(c, $"  limit{n}: fps {limitFps:0.0} p99ms {limit[n].Percentile(99):0.00}"));
         }

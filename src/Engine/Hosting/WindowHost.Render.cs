@@ -84,7 +84,9 @@ public sealed partial class WindowHost
         {
             _runtime.Ui.View = view;
             bool kept = backIsLast || (reuse && !inPlace && _frame.IsTaken && _frame.Size == (width, height) && sameSize);
-            bool widgetsSame = kept && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
+            // Whether the widgets draw as in the picture on screen: under a still scene, also when none is kept.
+            bool widgetsStayed = reuse && (kept || (still && !inPlace)) && _ui.WouldDrawSame(_runtime, _options.Overlay, view);
+            bool widgetsSame = kept && widgetsStayed;
             var whole = new PixelBox(0, 0, width, height);
             if (still && widgetsSame && (backIsLast || _frameIsLast))
             {
@@ -135,7 +137,9 @@ public sealed partial class WindowHost
                 else
                 {
                     DrawScene(width, height, view);
-                    bool keep = still || bounds is not null;
+                    // Copying the picture waits for the rasteriser: a still scene under widgets that change frame
+                    // after frame (a countdown over the held view) is kept only once they stop.
+                    bool keep = (still && widgetsStayed) || bounds is not null;
                     // The first copy into the kept picture costs the driver tens of milliseconds once: the second
                     // frame pays it, not the first still one (a game over, in an unpaced window).
                     if ((keep && !inPlace) || (reuse && !_copyReady && Frames >= 1)) _frame.Take();

@@ -124,6 +124,8 @@ public sealed partial class WindowHost : IDisposable
             if (_options.Pacer is { } pacer) Paced(pacer, delta);
             else _runtime.Frame(delta);
             Frames++;
+            // From the third frame on, one text size a frame gets its mipmaps ready until every size in use has them.
+            if (Frames > 2) _fonts.PrepareOne();
             RecordFrame(delta);
             _options.AfterFrame?.Invoke(this);
             NoteFramePlacement();

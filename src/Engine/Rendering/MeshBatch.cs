@@ -226,23 +226,21 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     {
         if (_occlusion is not null)
         {
+            // Worked out when the slot is next in view: the neighbours of a tile rising far off screen cost a mark.
             var dirty = _occlusion.Dirty;
             for (int i = 0; i < dirty.Count; i++)
             {
                 int index = dirty[i];
-                var chunk = _chunks[index / SlotsPerChunk];
-                int local = index % SlotsPerChunk;
-                if (!chunk.Live[local]) continue;
-                chunk.HiddenMask[local] = _occlusion.HiddenFaces(index);
-                Reshade(chunk, local, _occlusion.TopShade(index));
+                _chunks[index / SlotsPerChunk].Unshaded[index % SlotsPerChunk] = true;
             }
 
             _occlusion.ClearDirty();
         }
 
-        foreach (var chunk in _chunks)
+        for (int c = 0; c < _chunks.Count; c++)
         {
-            SettleFaces(chunk, eye, view);
+            var chunk = _chunks[c];
+            SettleFaces(chunk, c * SlotsPerChunk, eye, view);
             if (chunk.IndicesDirty) RebuildIndices(chunk);
             chunk.Send(_template.VertexCount);
         }
@@ -253,7 +251,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
     /// showed nothing is passed over whole: none of its slots can show, so a large arena costs the slots
     /// near the view rather than all of them.
     /// </summary>
-    private void SettleFaces(Chunk chunk, Vector3 eye, in Frustum view)
+    private void SettleFaces(Chunk chunk, int firstIndex, Vector3 eye, in Frustum view)
     {
         int all = _template.AllFacesMask;
         for (int block = 0, first = 0; first < chunk.HighWater; block++, first += Chunk.BlockSlots)
@@ -269,6 +267,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
                 int mask = 0;
                 if (view.Touches(chunk.Min[s], chunk.Max[s]))
                 {
+                    if (chunk.Unshaded[s]) Unshade(chunk, s, firstIndex + s);
                     // Colours first: writing the vertices paints a shaded top over them.
                     if (chunk.Uncoloured[s]) WriteColors(chunk, s);
                     if (chunk.Stale[s]) WriteVertices(chunk, s);
@@ -284,6 +283,14 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
             chunk.BlockShown[block] = shown;
         }
+    }
+
+    /// <summary>The sides the slot's neighbours hide and its top's shade, as they stand now.</summary>
+    private void Unshade(Chunk chunk, int local, int index)
+    {
+        chunk.Unshaded[local] = false;
+        chunk.HiddenMask[local] = _occlusion!.HiddenFaces(index);
+        Reshade(chunk, local, _occlusion.TopShade(index));
     }
 
     /// <summary>The sides of an axis-aligned box whose outer side the eye is on (the only ones it can see), in face order.</summary>
@@ -408,6 +415,7 @@ internal sealed unsafe partial class MeshBatch : IDisposable
             Painted = new uint[slots];
             Glow = new Vector2[slots];
             Uncoloured = new bool[slots];
+            Unshaded = new bool[slots];
             int blocks = (slots + BlockSlots - 1) / BlockSlots;
             BlockMin = new Vector3[blocks];
             BlockMax = new Vector3[blocks];
@@ -484,6 +492,9 @@ internal sealed unsafe partial class MeshBatch : IDisposable
 
         /// <summary>Coloured since its vertex colours were last written (they are written when it is next in view).</summary>
         public bool[] Uncoloured { get; }
+
+        /// <summary>A neighbour changed since its hidden sides and top shade were worked out (they are when it is next in view).</summary>
+        public bool[] Unshaded { get; }
 
         /// <summary>The slot's colour as written, before any shade.</summary>
         public uint[] Packed { get; }

@@ -64,6 +64,17 @@ public sealed unsafe class FontLibrary : IDisposable
         return font;
     }
 
+    /// <summary>Makes the mipmaps of one size in use that has none yet (see <see cref="GlyphFont.PrepareShrinking"/>); false when none is left.</summary>
+    public bool PrepareOne()
+    {
+        foreach (var font in _bySize.Values)
+        {
+            if (font.PrepareShrinking()) return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Drops every atlas (after the window changed size, the sizes in use change too).</summary>
     public void Clear()
     {
@@ -129,6 +140,9 @@ public sealed unsafe class GlyphFont : IDisposable
     private readonly FontLibrary? _library;
     private bool _shrinkable;
 
+    // The atlas with its mipmaps, made ahead in a quiet frame and put in place when text first shrinks.
+    private Texture2D? _prepared;
+
     internal GlyphFont(Font font, bool builtIn, FontLibrary? library = null)
     {
         Font = font;
@@ -151,6 +165,17 @@ public sealed unsafe class GlyphFont : IDisposable
     {
         if (_shrinkable) return;
         _shrinkable = true;
+        if (_prepared is { } prepared)
+        {
+            _prepared = null;
+            Rlgl.DrawRenderBatchActive();
+            var shown = Font;
+            Raylib.UnloadTexture(shown.Texture);
+            shown.Texture = prepared;
+            Font = shown;
+            return;
+        }
+
         if (_library?.TakeAtlas(PixelSize) is not { } atlas) return;
         Rlgl.DrawRenderBatchActive();
         var font = Font;
@@ -159,6 +184,21 @@ public sealed unsafe class GlyphFont : IDisposable
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
+    }
+
+    /// <summary>
+    /// Makes the texture <see cref="Shrinkable"/> puts in place, now: the mipmaps of a large atlas cost a few
+    /// milliseconds, better paid in a quiet frame than in the one where a card pops up (a game over). False
+    /// when there was nothing to make.
+    /// </summary>
+    public bool PrepareShrinking()
+    {
+        if (_shrinkable || _prepared is not null || _library?.TakeAtlas(PixelSize) is not { } atlas) return false;
+        var texture = AtlasMipmaps.Upload(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _prepared = texture;
+        return true;
     }
 
     /// <summary>Nominal size in pixels: glyph boxes are laid out on lines of this height.</summary>
@@ -182,6 +222,8 @@ public sealed unsafe class GlyphFont : IDisposable
 
     public void Dispose()
     {
+        if (_prepared is { } prepared) Raylib.UnloadTexture(prepared);
+        _prepared = null;
         if (!_builtIn) Raylib.UnloadFont(Font);
     }
 }

@@ -31,6 +31,7 @@ public sealed class Autopilot : Behaviour
         var at = c.player_pos!.position;
         _zones.Clear();
         HazardZones.Collect(Runtime.Require(), _zones);
+        KeepNear(c, at, _zones);
         var target = SafestCell(c, at, _zones);
         var delta = new Vector2(target.X - at.X, target.Y - at.Z);
         float length = delta.Length();
@@ -70,12 +71,39 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
+    /// Drops the zones too far from every cell <see cref="SafestCell"/> weighs to count for any (with slack
+    /// for rounding), keeping the rest in order: the danger it adds up is the same, from far fewer zones.
+    /// </summary>
+    private static void KeepNear(gameControl c, Vector3 at, List<HazardZone> zones)
+    {
+        int cx = (int)MathF.Round(at.X / c.size);
+        int cy = (int)MathF.Round(at.Z / c.size);
+        float reach = Clearance + 0.01f;
+        var low = new Vector2((cx - Reach) * c.size - reach, (cy - Reach) * c.size - reach);
+        var high = new Vector2((cx + Reach) * c.size + reach, (cy + Reach) * c.size + reach);
+        int kept = 0;
+        for (int i = 0; i < zones.Count; i++)
+        {
+            var zone = zones[i];
+            var half = zone.Round ? new Vector2(zone.HalfSize.X) : zone.HalfSize;
+            var min = zone.Center - half;
+            var max = zone.Center + half;
+            // A zone whose numbers are not finite is kept: only the exact test may judge it.
+            bool apart = max.X < low.X || min.X > high.X || max.Y < low.Y || min.Y > high.Y;
+            if (!apart) zones[kept++] = zone;
+        }
+
+        zones.RemoveRange(kept, zones.Count - kept);
+    }
+
+    private const float Clearance = PlayerTemplate.Radius + 0.08f;
+
+    /// <summary>
     /// How much of a hazard's footprint an avatar standing on <paramref name="centre"/> would touch: its ball
     /// plus a margin for steering. A lethal zone counts more than a warned one.
     /// </summary>
     private static float HazardDanger(List<HazardZone> zones, Vector2 centre)
     {
-        const float Clearance = PlayerTemplate.Radius + 0.08f;
         float danger = 0;
         foreach (var zone in zones)
         {

@@ -6,6 +6,25 @@ namespace Gridfall;
 /// </summary>
 public sealed class HazardMark : Behaviour
 {
+    private Behaviour? _hazard;
+    private bool _looked;
+
+    /// <summary>
+    /// The hazard this mark stands beside: its blaster, else its bomb, else its leaf (null for none). Looked up
+    /// once: a hazard keeps its behaviours for life, and a large arena has thousands of hazards to read a frame.
+    /// </summary>
+    public Behaviour? Hazard
+    {
+        get
+        {
+            if (_looked) return _hazard;
+            _looked = true;
+            var obj = gameObject;
+            _hazard = obj.GetComponent<blaster>() ?? (Behaviour?)obj.GetComponent<bomb>() ?? obj.GetComponent<leaf>();
+            return _hazard;
+        }
+    }
+
     /// <summary>The live marks of <paramref name="runtime"/>, in the order they activated.</summary>
     public static IReadOnlyList<HazardMark> Live(Runtime runtime) => List(runtime);
 

@@ -38,11 +38,21 @@ public static class HazardZones
         var marked = HazardMark.Live(runtime);
         for (int i = 0; i < marked.Count; i++)
         {
-            var obj = marked[i].gameObject;
+            var mark = marked[i];
+            var obj = mark.gameObject;
             if (obj.IsDestroyed || !obj.activeInHierarchy) continue;
-            if (obj.GetComponent<blaster>() is { } b) AddBlaster(b, into);
-            else if (obj.GetComponent<bomb>() is { } bm) AddBomb(bm, into);
-            else if (obj.GetComponent<leaf>() is { } l) AddLeaf(l, into);
+            switch (mark.Hazard)
+            {
+                case blaster b:
+                    AddBlaster(b, into);
+                    break;
+                case bomb bm:
+                    AddBomb(bm, into);
+                    break;
+                case leaf l:
+                    AddLeaf(l, into);
+                    break;
+            }
         }
     }
 

@@ -36,6 +36,32 @@ public sealed class PhysicsReachIndexTests
     }
 
     [Fact]
+    public void Overlaps_FindsTilesThatOnlyTouchABox_UnderABeamAcrossTheArena()
+    {
+        // Tiles of a 99 x 99 arena against a beam across it and two small reaches whose faces lie exactly on
+        // tile faces: touching counts as meeting, wherever the coarse map's cell edges fall.
+        var reaches = new List<ReachBox>
+        {
+            new(new Vector3(-49.5f, 0, 2.5f), new Vector3(49.5f, 1, 3.5f)),
+            new(new Vector3(10.5f, -1, -20.5f), new Vector3(11.5f, 2, -19.5f)),
+            ReachBox.Around(new Vector3(-30, 0.5f, 40), 0.25f),
+        };
+        var index = new ReachIndex();
+        index.Clear();
+        foreach (var r in reaches) index.Add(r);
+        index.Build();
+        for (int x = -49; x <= 49; x++)
+        {
+            for (int z = -49; z <= 49; z++)
+            {
+                var tile = new ReachBox(new Vector3(x - 0.5f, -0.5f, z - 0.5f), new Vector3(x + 0.5f, 0.5f, z + 0.5f));
+                bool expected = reaches.Any(b => ReachBox.Meets(tile.Min, tile.Max, b.Min, b.Max));
+                Assert.True(expected == index.Overlaps(tile), $"tile {x}, {z}");
+            }
+        }
+    }
+
+    [Fact]
     public void EmptyIndex_AndEmptyBox_MeetNothing()
     {
         var index = new ReachIndex();

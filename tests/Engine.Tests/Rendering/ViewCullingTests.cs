@@ -183,6 +183,49 @@ public sealed class ViewCullingTests
     }
 
     [Fact]
+    public void ACubeWhoseNeighbourRisesOutOfView_ComesBackShadedAndHiddenAsIfSeenAllAlong()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var camera = GameCamera();
+        var eye = camera.transform.position;
+        var view = Frustum.Of(ClipOf(camera));
+        camera.transform.eulerAngles = new Vector3(-61.7f, 180, 0);
+        var away = Frustum.Of(ClipOf(camera));
+        using var seen = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        using var unseen = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        var white = new ColorF(1, 1, 1);
+        var tall = Matrix4x4.CreateScale(0.46f, 1f, 0.46f) * Matrix4x4.CreateTranslation(0.5f, 0.35f, 0);
+        var (a, b) = (new RenderSlot[2], new RenderSlot[2]);
+        int k = 0;
+        foreach (var batch in new[] { seen, unseen })
+        {
+            (a[k], b[k]) = (new RenderSlot(), new RenderSlot());
+            batch.Allocate(a[k]);
+            batch.Allocate(b[k]);
+            batch.WriteColor(a[k].Index, white, 0);
+            batch.WriteGeometry(a[k].Index, Tile(0, 0));
+            batch.WriteGeometry(b[k].Index, Tile(0.5f, 0));
+            batch.Commit(eye, view);
+            // b rises beside a: one batch looks on, the other looks away meanwhile.
+            batch.WriteGeometry(b[k].Index, tall);
+            k++;
+        }
+
+        var before = unseen.ColorsOf(a[1].Index).ToArray();
+        seen.Commit(eye, view);
+        unseen.Commit(eye, away);
+        Assert.Equal(before, unseen.ColorsOf(a[1].Index).ToArray());
+        Assert.NotEqual(before, seen.ColorsOf(a[0].Index).ToArray());
+
+        seen.Commit(eye, view);
+        unseen.Commit(eye, view);
+        Assert.Equal(seen.ColorsOf(a[0].Index).ToArray(), unseen.ColorsOf(a[1].Index).ToArray());
+        Assert.Equal(seen.ShownFaces(a[0].Index), unseen.ShownFaces(a[1].Index));
+        Assert.Equal(seen.ShownFaces(b[0].Index), unseen.ShownFaces(b[1].Index));
+        Assert.Equal(seen.TriangleCount, unseen.TriangleCount);
+    }
+
+    [Fact]
     public void OnALargeArena_EveryTileInViewShowsItsTop_AndNoneOutOfIt_AsTheCameraRidesAcross()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
