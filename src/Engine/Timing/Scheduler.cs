@@ -86,7 +86,7 @@ public sealed class Scheduler
         {
             if (i >= running.Count) continue; // a disposed iterator's finally block may have stopped others
             var item = running[i];
-            if (includeDelayedCalls || item.EndsWithSequences) Finish(item);
+            if (includeDelayedCalls || item is SequenceRun) Finish(item);
         }
     }
 

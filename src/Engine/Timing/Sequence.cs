@@ -10,9 +10,6 @@ public abstract class Scheduled
 
     public bool IsRunning { get; internal set; } = true;
 
-    /// <summary>Ended, as sequences are, when the owner is deactivated or stops its sequences.</summary>
-    internal virtual bool EndsWithSequences => false;
-
     /// <summary>Runs one step; returns the next wait, or null when done.</summary>
     internal abstract Wait? Resume(Runtime runtime);
 
@@ -53,8 +50,6 @@ internal sealed class SequenceRun : Scheduled
     private IEnumerator<Wait>? _routine;
     private bool _inStep;
     private bool _disposeAfterStep;
-
-    internal override bool EndsWithSequences => true;
 
     /// <summary>Starts run so far; a <see cref="Sequence"/> stands for the one it was made at.</summary>
     internal int Starts { get; private set; }
