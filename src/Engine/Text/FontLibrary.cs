@@ -67,6 +67,8 @@ public sealed unsafe class FontLibrary : IDisposable
     /// <summary>Makes the mipmaps of one size in use that has none yet (see <see cref="GlyphFont.PrepareShrinking"/>); false when none is left.</summary>
     public bool PrepareOne()
     {
+        // Each size's atlas is kept until its mipmaps are made: none left, nothing to look for.
+        if (_atlases.Count == 0) return false;
         foreach (var font in _bySize.Values)
         {
             if (font.PrepareShrinking()) return true;
@@ -165,24 +167,13 @@ public sealed unsafe class GlyphFont : IDisposable
     {
         if (_shrinkable) return;
         _shrinkable = true;
-        if (_prepared is { } prepared)
-        {
-            _prepared = null;
-            Rlgl.DrawRenderBatchActive();
-            var shown = Font;
-            Raylib.UnloadTexture(shown.Texture);
-            shown.Texture = prepared;
-            Font = shown;
-            return;
-        }
-
-        if (_library?.TakeAtlas(PixelSize) is not { } atlas) return;
+        var mipmapped = _prepared ?? MipmappedAtlas();
+        _prepared = null;
+        if (mipmapped is not { } texture) return;
         Rlgl.DrawRenderBatchActive();
         var font = Font;
         Raylib.UnloadTexture(font.Texture);
-        font.Texture = AtlasMipmaps.Upload(atlas);
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        font.Texture = texture;
         Font = font;
     }
 
@@ -193,12 +184,19 @@ public sealed unsafe class GlyphFont : IDisposable
     /// </summary>
     public bool PrepareShrinking()
     {
-        if (_shrinkable || _prepared is not null || _library?.TakeAtlas(PixelSize) is not { } atlas) return false;
+        if (_shrinkable || _prepared is not null) return false;
+        _prepared = MipmappedAtlas();
+        return _prepared is not null;
+    }
+
+    /// <summary>The atlas uploaded with its mipmaps, filtered between levels; none when the library kept no atlas for it.</summary>
+    private Texture2D? MipmappedAtlas()
+    {
+        if (_library?.TakeAtlas(PixelSize) is not { } atlas) return null;
         var texture = AtlasMipmaps.Upload(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _prepared = texture;
-        return true;
+        return texture;
     }
 
     /// <summary>Nominal size in pixels: glyph boxes are laid out on lines of this height.</summary>
