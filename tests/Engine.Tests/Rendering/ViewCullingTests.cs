@@ -100,6 +100,16 @@ public sealed class ViewCullingTests
         Assert.True(Frustum.Of(clip).Touches(OnScreen(0, -0.9f) - half, OnScreen(0, -0.9f) + half));
     }
 
+    private static MeshBatch Cubes() => new(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+
+    /// <summary>A new renderer's slot, given its place in <paramref name="batch"/>.</summary>
+    private static RenderSlot Placed(MeshBatch batch)
+    {
+        var slot = new RenderSlot();
+        batch.Allocate(slot);
+        return slot;
+    }
+
     /// <summary>A tile 0.46 × 0.3 × 0.46 of a 0.5 pitch at (x, z), standing <paramref name="lift"/> up.</summary>
     private static Matrix4x4 Tile(float x, float z, float lift = 0) =>
         Matrix4x4.CreateScale(0.46f, 0.3f, 0.46f) * Matrix4x4.CreateTranslation(x, lift, z);
@@ -111,11 +121,9 @@ public sealed class ViewCullingTests
         var camera = GameCamera();
         var eye = camera.transform.position;
         var view = Frustum.Of(ClipOf(camera));
-        using var batch = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
-        var a = new RenderSlot();
-        var b = new RenderSlot();
-        batch.Allocate(a);
-        batch.Allocate(b);
+        using var batch = Cubes();
+        var a = Placed(batch);
+        var b = Placed(batch);
         // Side by side left of the centre line: a's +X side faces the eye but b stands against it.
         batch.WriteGeometry(a.Index, Tile(-1, 0));
         batch.WriteGeometry(b.Index, Tile(-0.5f, 0));
@@ -147,12 +155,11 @@ public sealed class ViewCullingTests
         var camera = GameCamera();
         var eye = camera.transform.position;
         var view = Frustum.Of(ClipOf(camera));
-        using var used = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        using var used = Cubes();
         var old = new RenderSlot[3];
         for (int i = 0; i < old.Length; i++)
         {
-            old[i] = new RenderSlot();
-            used.Allocate(old[i]);
+            old[i] = Placed(used);
             used.WriteGeometry(old[i].Index, Tile(-1.5f + 0.5f * i, 0));
         }
 
@@ -163,14 +170,12 @@ public sealed class ViewCullingTests
         Assert.All(old, slot => Assert.Null(slot.Batch));
         Assert.Equal(0, used.LiveCount);
 
-        using var fresh = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        using var fresh = Cubes();
         foreach (var batch in new[] { used, fresh })
         {
             // Where the old middle tile stood; its old neighbours are gone, so it shows its +X side.
-            var a = new RenderSlot();
-            var b = new RenderSlot();
-            batch.Allocate(a);
-            batch.Allocate(b);
+            var a = Placed(batch);
+            var b = Placed(batch);
             batch.WriteGeometry(a.Index, Tile(-1, 0));
             batch.WriteGeometry(b.Index, Tile(1, 0));
             batch.Commit(eye, view);
@@ -191,17 +196,15 @@ public sealed class ViewCullingTests
         var view = Frustum.Of(ClipOf(camera));
         camera.transform.eulerAngles = new Vector3(-61.7f, 180, 0);
         var away = Frustum.Of(ClipOf(camera));
-        using var seen = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
-        using var unseen = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        using var seen = Cubes();
+        using var unseen = Cubes();
         var white = new ColorF(1, 1, 1);
         var tall = Matrix4x4.CreateScale(0.46f, 1f, 0.46f) * Matrix4x4.CreateTranslation(0.5f, 0.35f, 0);
         var (a, b) = (new RenderSlot[2], new RenderSlot[2]);
         int k = 0;
         foreach (var batch in new[] { seen, unseen })
         {
-            (a[k], b[k]) = (new RenderSlot(), new RenderSlot());
-            batch.Allocate(a[k]);
-            batch.Allocate(b[k]);
+            (a[k], b[k]) = (Placed(batch), Placed(batch));
             batch.WriteColor(a[k].Index, white, 0);
             batch.WriteGeometry(a[k].Index, Tile(0, 0));
             batch.WriteGeometry(b[k].Index, Tile(0.5f, 0));
@@ -230,14 +233,13 @@ public sealed class ViewCullingTests
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         var camera = GameCamera();
-        using var batch = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
+        using var batch = Cubes();
         const int side = 61;
         var slots = new RenderSlot[side * side];
         var centres = new Vector3[slots.Length];
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = new RenderSlot();
-            batch.Allocate(slots[i]);
+            slots[i] = Placed(batch);
             centres[i] = new Vector3(i % side - side / 2, 0, i / side - side / 2);
             batch.WriteGeometry(slots[i].Index, Tile(centres[i].X, centres[i].Z));
         }
@@ -274,8 +276,7 @@ public sealed class ViewCullingTests
         var view = Frustum.Of(ClipOf(camera));
         using var batch = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Sphere, 0), upload: false);
         int whole = UnitMeshes.Of(MeshKind.Sphere).Indices.Length / 3;
-        var ball = new RenderSlot();
-        batch.Allocate(ball);
+        var ball = Placed(batch);
         var place = Matrix4x4.CreateScale(0.3f);
         batch.WriteGeometry(ball.Index, place * Matrix4x4.CreateTranslation(OnScreen(0.2f, 0.1f)));
         batch.Commit(camera.transform.position, view);
@@ -298,11 +299,9 @@ public sealed class ViewCullingTests
         var camera = GameCamera();
         var eye = camera.transform.position;
         var view = Frustum.Of(ClipOf(camera));
-        using var batch = new MeshBatch(UnitMeshes.ShapeOf(MeshKind.Cube, 0), upload: false);
-        var a = new RenderSlot();
-        var b = new RenderSlot();
-        batch.Allocate(a);
-        batch.Allocate(b);
+        using var batch = Cubes();
+        var a = Placed(batch);
+        var b = Placed(batch);
         var white = new ColorF(1, 1, 1);
         uint plain = GpuMesh.Pack(white);
         batch.WriteColor(a.Index, white, 0);
