@@ -69,6 +69,7 @@ public sealed partial class WindowHost : IDisposable
         // A paced run reads the player's input for the pacer; the game's frames get theirs from the journal.
         if (options.Pacer is null) runtime.InputPhase = () => ReadInput(_runtime.Input);
         runtime.RenderPhase = Render;
+        if (options.SliceLoads) runtime.Scenes.Slices.Between = BetweenLoadSlices;
     }
 
     /// <summary>Frames run so far.</summary>
@@ -169,6 +170,7 @@ public sealed partial class WindowHost : IDisposable
         _disposed = true;
         _runtime.InputPhase = null;
         _runtime.RenderPhase = null;
+        if (_runtime.Scenes.Slices.Between == BetweenLoadSlices) _runtime.Scenes.Slices.Between = null;
         _runtime.Ui.LiveInput = false;
         _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
