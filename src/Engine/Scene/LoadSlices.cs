@@ -51,12 +51,35 @@ public sealed class LoadSlices
         LastGaps = 0;
     }
 
-    internal void End() => _active = false;
+    /// <summary>
+    /// The load is over. A load that was cut ends with a gap of its own, so that its last slice and the next
+    /// frame's first-frame hooks are two host frames, not one.
+    /// </summary>
+    internal void End()
+    {
+        if (_active && LastGaps > 0)
+        {
+            LastGaps++;
+            Between!();
+        }
+
+        _active = false;
+    }
 
     /// <summary>An object destroyed, made or activated: a gap, when the slice has had its budget.</summary>
     internal void Check()
     {
         if (!_active || ++_sinceCheck < CheckEvery) return;
+        Stage();
+    }
+
+    /// <summary>
+    /// While the load waits on work elsewhere (a collection in the background): a short sleep, or a gap once the
+    /// slice has had its budget.
+    /// </summary>
+    internal void Wait()
+    {
+        Thread.Sleep(1);
         Stage();
     }
 

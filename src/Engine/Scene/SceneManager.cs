@@ -88,7 +88,7 @@ public sealed class SceneManager
             // Large either way: the one going, or the one coming as it was the last time it was built.
             if (unloaded >= SceneCollection.LargeScene || _builtCounts.GetValueOrDefault(name) >= SceneCollection.LargeScene)
             {
-                SceneCollection.BetweenScenes();
+                SceneCollection.BetweenScenes(Slices);
                 Slices.Stage();
             }
 
