@@ -58,6 +58,7 @@ public sealed partial class WindowHost : IDisposable
         _render = new RenderSystem { ReuseStillPictures = options.ReuseStillPictures };
         runtime.Scenes.Unloading += _render.SceneUnloading;
         runtime.Scenes.Unloaded += _render.SceneUnloaded;
+        runtime.Scenes.Built += SceneBuilt;
         _fonts = new FontLibrary(options.FontPath, runtime.Log);
         _ui = new UiRenderer(new TextRenderer(_fonts));
         _previousAudio = runtime.Audio;
@@ -164,6 +165,8 @@ public sealed partial class WindowHost : IDisposable
         _runtime.RenderPhase = Render;
     }
 
+    private void SceneBuilt() => _render.SceneBuilt(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -176,6 +179,7 @@ public sealed partial class WindowHost : IDisposable
         _runtime.Audio = _previousAudio;
         _runtime.Scenes.Unloading -= _render.SceneUnloading;
         _runtime.Scenes.Unloaded -= _render.SceneUnloaded;
+        _runtime.Scenes.Built -= SceneBuilt;
         _frame.Dispose();
         _ui.Dispose();
         _fonts.Dispose();

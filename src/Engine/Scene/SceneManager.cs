@@ -27,6 +27,12 @@ public sealed class SceneManager
     /// </summary>
     internal event Action? Unloaded;
 
+    /// <summary>
+    /// A load cut into slices has built the new scene and run its creation hooks: whoever draws it may get ready
+    /// for its first frame here, in the load's slices (the render system).
+    /// </summary>
+    internal event Action? Built;
+
     public IEnumerable<string> Names => _builders.Keys;
 
     /// <summary>How a load at the end of a frame is cut into slices for the window host (see <see cref="LoadSlices"/>).</summary>
@@ -100,6 +106,7 @@ public sealed class SceneManager
                 return 0;
             });
             _builtCounts[name] = _runtime.Objects.Count;
+            if (Slices.Loading) Built?.Invoke();
         }
         finally
         {
