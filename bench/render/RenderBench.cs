@@ -89,7 +89,7 @@ public sealed class RenderBench : IBenchmark
                 foreach (var result in play[n])
                 {
                     output.WriteLine(string.Create(c,
-                        $"  play{n} restart frames ms: {string.Join(' ', result.Restart.First(result.LoadFrames + 5).Select(ms => ms.ToString("0.0", c)))}"));
+                        $"  play{n} restart frames ms: {string.Join(' ', result.Restart.First(result.LoadFrames + 10).Select(ms => ms.ToString("0.0", c)))}"));
                     output.WriteLine(string.Create(c,
                         $"  play{n} restart wait {result.RestartWaitMs:0.0} ms from the old scene's last picture to the new one's first; " +
                         $"load frames {result.LoadFrames}, longest {result.LongestLoadFrameMs:0.0} ms"));
