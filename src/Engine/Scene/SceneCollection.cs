@@ -12,13 +12,14 @@ namespace Gridfall.Engine;
 /// ends the region and the cycle begins again: a scene that lives until the next load is never copied at all.
 /// </summary>
 /// <remarks>
-/// The collection is a full one that moves nothing. A young one would be cheaper only if nothing older pointed
-/// into the unloaded scene, and something always does (the long-lived storage arrays the scene's objects were
-/// registered in, and their own garbage promoted by earlier collections): it then keeps most of the scene and
-/// copies it, 20 to 60 ms, where the full one frees it in about 10. A load cut into slices runs it in the
-/// background and keeps the window polled while it lasts (see <see cref="LoadSlices"/>). The region is
-/// process-wide; when something else already holds one, or the runtime refuses it, loads go on exactly as
-/// without it. Should play outlast the region's room, the collector simply runs as it otherwise would.
+/// A load at once takes a young collection: about a millisecond once the process has run a few loads, but a
+/// young collection takes whatever older objects point at as alive, and early on (the long-lived storage the
+/// scene's objects were registered in, garbage promoted by an earlier collection) that keeps most of the
+/// unloaded scene and copies it, 20 to 60 ms. A load cut into slices (the window's, see <see cref="LoadSlices"/>)
+/// takes a full collection that moves nothing, in the background, which frees the whole scene every time; the
+/// window stays polled while it runs and its pauses are a millisecond or two. The region is process-wide; when
+/// something else already holds one, or the runtime refuses it, loads go on exactly as without it. Should play
+/// outlast the region's room, the collector simply runs as it otherwise would.
 /// </remarks>
 internal static class SceneCollection
 {
@@ -51,11 +52,11 @@ internal static class SceneCollection
             EndRegion();
             if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) return;
             if (slices is { Loading: true }) CollectInBackground(slices);
-            else GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            else GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
             try
             {
-                // Without a full blocking collection: the young one above has just made the room.
+                // Without a full blocking collection: the one above has just made the room.
                 s_opened = GC.TryStartNoGCRegion(RegionBytes, disallowFullBlockingGC: true);
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException)
@@ -66,8 +67,9 @@ internal static class SceneCollection
     }
 
     /// <summary>
-    /// Asks for a background collection and waits, in the load's gaps, until it is over. Where the runtime has
-    /// none it collects at once; one that outlasts <see cref="BackgroundWait"/> is left to finish.
+    /// Asks for a full collection in the background and waits, in the load's gaps, until it is over. Where the
+    /// runtime has no background collections it collects at once; one that outlasts <see cref="BackgroundWait"/>
+    /// is left to finish.
     /// </summary>
     private static void CollectInBackground(LoadSlices slices)
     {
