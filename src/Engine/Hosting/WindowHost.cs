@@ -173,7 +173,8 @@ public sealed partial class WindowHost : IDisposable
         _disposed = true;
         _runtime.InputPhase = null;
         _runtime.RenderPhase = null;
-        if (_runtime.Scenes.Slices.Between == BetweenLoadSlices) _runtime.Scenes.Slices.Between = null;
+        // Also when someone wrapped it (a bench): what it wraps polls a window that is gone.
+        if (_options.SliceLoads) _runtime.Scenes.Slices.Between = null;
         _runtime.Ui.LiveInput = false;
         _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
