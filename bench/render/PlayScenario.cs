@@ -40,7 +40,8 @@ public sealed class PlayScenario
     /// What the restart costs the player: <see cref="Restart"/> holds every host frame from the one that ran the
     /// load on (the load's slices, then the new scene's game frames); <see cref="RestartWaitMs"/> is the wall time
     /// from the last picture of the old scene to the first of the new; <see cref="LoadFrames"/> the host frames
-    /// the load took (its slices), <see cref="LongestLoadFrameMs"/> the longest of them.
+    /// the load took (its slices up to its last gap; a load in one go is one, with the new scene's first frame
+    /// up to its drawing), <see cref="LongestLoadFrameMs"/> the longest of them.
     /// </summary>
     public sealed record Result(FrameTimes Steady, FrameTimes Falling, FrameTimes Restart, double SteadyBytesPerFrame, int Gen0InSteady, int Triangles, int Exceptions,
         double RestartWaitMs, int LoadFrames, double LongestLoadFrameMs);
@@ -218,10 +219,11 @@ public sealed class PlayScenario
                 default:
                     if (_loading)
                     {
-                        // The load's last slice ran on into the new scene's first frame.
+                        // A load in one go ran on into the new scene's first frame; a sliced one ended with a gap.
                         _loading = false;
                         _awaitingPicture = true;
-                        LoadFrame(interval);
+                        if (LoadFrames == 0) LoadFrame(interval);
+                        else Restart.Add(interval);
                     }
                     else
                     {
