@@ -24,8 +24,11 @@ public sealed class PlayScenario
     private readonly int _seed;
     private readonly bool _fixedStep;
 
-    public PlayScenario(int arena, double steadySeconds, int warmupFrames, int seed, bool fixedStep = false)
+    private readonly bool _sliceLoads;
+
+    public PlayScenario(int arena, double steadySeconds, int warmupFrames, int seed, bool fixedStep = false, bool sliceLoads = true)
     {
+        _sliceLoads = sliceLoads;
         _fixedStep = fixedStep;
         _arena = arena;
         _steadySeconds = steadySeconds;
@@ -33,7 +36,15 @@ public sealed class PlayScenario
         _seed = seed;
     }
 
-    public sealed record Result(FrameTimes Steady, FrameTimes Falling, FrameTimes Restart, double SteadyBytesPerFrame, int Gen0InSteady, int Triangles, int Exceptions);
+    /// <summary>
+    /// What the restart costs the player: <see cref="Restart"/> holds every host frame from the one that ran the
+    /// load on (the load's slices, then the new scene's game frames); <see cref="RestartWaitMs"/> is the wall time
+    /// from the last picture of the old scene to the first of the new; <see cref="LoadFrames"/> the host frames
+    /// the load took (its slices up to its last gap; a load in one go is one, with the new scene's first frame
+    /// up to its drawing), <see cref="LongestLoadFrameMs"/> the longest of them.
+    /// </summary>
+    public sealed record Result(FrameTimes Steady, FrameTimes Falling, FrameTimes Restart, double SteadyBytesPerFrame, int Gen0InSteady, int Triangles, int Exceptions,
+        double RestartWaitMs, int LoadFrames, double LongestLoadFrameMs);
 
     public Result Run()
     {
@@ -53,6 +64,7 @@ public sealed class PlayScenario
             Title = "render bench: play",
             FontPath = FontPath(),
             FixedFrameSeconds = _fixedStep ? 1 / 60.0 : null,
+            SliceLoads = _sliceLoads,
         };
         WindowHost.Run(runtime, window,
             host =>
@@ -63,10 +75,21 @@ public sealed class PlayScenario
                 {
                     probe.Tick();
                     render?.Invoke();
+                    probe.Presented();
                 };
+                var slices = runtime.Scenes.Slices;
+                if (slices.Between is { } between)
+                {
+                    slices.Between = () =>
+                    {
+                        probe.LoadGap();
+                        between();
+                    };
+                }
             });
         if (runtime.Log.ExceptionCount > 0) Console.Error.WriteLine($"play{_arena}: {runtime.Log.ExceptionCount} exceptions logged");
-        return new Result(probe.Steady, probe.Falling, probe.Restart, probe.SteadyBytesPerFrame, probe.Gen0InSteady, probe.Triangles, runtime.Log.ExceptionCount);
+        return new Result(probe.Steady, probe.Falling, probe.Restart, probe.SteadyBytesPerFrame, probe.Gen0InSteady, probe.Triangles, runtime.Log.ExceptionCount,
+            probe.RestartWaitMs, probe.LoadFrames, probe.LongestLoadFrameMs);
     }
 
     /// <summary>What a fatal hit does: the game-over call and the avatar gone (the autopilot restarts 5 s later).</summary>
@@ -87,6 +110,10 @@ public sealed class PlayScenario
         private double _steadyStart;
         private long _bytesAtSteady;
         private int _gen0AtSteady;
+        private long _presented;
+        private long _loadFrom;
+        private bool _loading;
+        private bool _awaitingPicture;
 
         public WindowHost? Host { get; set; }
 
@@ -101,6 +128,47 @@ public sealed class PlayScenario
         public int Gen0InSteady { get; private set; }
 
         public int Triangles { get; private set; }
+
+        public double RestartWaitMs { get; private set; }
+
+        public int LoadFrames { get; private set; }
+
+        public double LongestLoadFrameMs { get; private set; }
+
+        /// <summary>After each frame's drawing: the picture is on its way to the screen.</summary>
+        public void Presented()
+        {
+            _presented = Stopwatch.GetTimestamp();
+            if (!_awaitingPicture) return;
+            _awaitingPicture = false;
+            RestartWaitMs = Ms(_presented - _loadFrom);
+        }
+
+        /// <summary>A gap between two slices of a load: the host frame since the last one belongs to the restart.</summary>
+        public void LoadGap()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_phase == Phase.Falling) BeginRestart();
+            if (_loading) LoadFrame(now - _last);
+            _last = now;
+        }
+
+        private void BeginRestart()
+        {
+            _phase = Phase.Restart;
+            _restartFrames = 0;
+            _loading = true;
+            _loadFrom = _presented;
+        }
+
+        private void LoadFrame(long interval)
+        {
+            Restart.Add(interval);
+            LoadFrames++;
+            LongestLoadFrameMs = Math.Max(LongestLoadFrameMs, Ms(interval));
+        }
+
+        private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
         /// <summary>At each frame's render phase: the interval since the last one belongs to the phase the frame is in.</summary>
         public void Tick()
@@ -145,12 +213,23 @@ public sealed class PlayScenario
                         return;
                     }
 
-                    _phase = Phase.Restart;
-                    Restart.Add(interval);
-                    _restartFrames = 1;
-                    return;
+                    // A load in one go: its one host frame ends here.
+                    BeginRestart();
+                    goto default;
                 default:
-                    Restart.Add(interval);
+                    if (_loading)
+                    {
+                        // A load in one go ran on into the new scene's first frame; a sliced one ended with a gap.
+                        _loading = false;
+                        _awaitingPicture = true;
+                        if (LoadFrames == 0) LoadFrame(interval);
+                        else Restart.Add(interval);
+                    }
+                    else
+                    {
+                        Restart.Add(interval);
+                    }
+
                     if (++_restartFrames >= RestartFrames) runtime.Quit();
                     return;
             }

@@ -19,7 +19,8 @@ public sealed class RenderBench : IBenchmark
 
     public string Summary => "play scene at 9 and 99 (steady, falling, restart) against the practical limit, menu idle cost and first frame, " +
         "under a display (Xvfb) [--seconds N (3)] [--rounds N (3)] [--seed N (1234)] [--only 9|99] " +
-        "[--fixed: the play scene on a fixed 1/60 s step, the same frames on every build; --seconds is game time]";
+        "[--fixed: the play scene on a fixed 1/60 s step, the same frames on every build; --seconds is game time] " +
+        "[--whole-loads: a scene load in one host frame, not cut into slices]";
 
     public int Run(BenchOptions options)
     {
@@ -28,6 +29,7 @@ public sealed class RenderBench : IBenchmark
         int seed = options.Int("seed", 1234);
         int only = options.Int("only", 0);
         bool fixedStep = options.Flag("fixed");
+        bool sliceLoads = !options.Flag("whole-loads");
         if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -52,7 +54,7 @@ public sealed class RenderBench : IBenchmark
             foreach (int n in round % 2 == 0 ? sizes : sizes.Reverse())
             {
                 limit[n].AddRange(LimitLoop.Measure(n, seconds, WarmupFrames, font));
-                play[n].Add(new PlayScenario(n, seconds, WarmupFrames, seed + round, fixedStep).Run());
+                play[n].Add(new PlayScenario(n, seconds, WarmupFrames, seed + round, fixedStep, sliceLoads).Run());
             }
 
             bare.AddRange(LimitLoop.Measure(null, seconds, WarmupFrames, font));
@@ -95,7 +97,10 @@ public sealed class RenderBench : IBenchmark
                 foreach (var result in play[n])
                 {
                     output.WriteLine(string.Create(c,
-                        $"  play{n} restart frames ms: {string.Join(' ', result.Restart.First(6).Select(ms => ms.ToString("0.0", c)))}"));
+                        $"  play{n} restart frames ms: {string.Join(' ', result.Restart.First(result.LoadFrames + 10).Select(ms => ms.ToString("0.0", c)))}"));
+                    output.WriteLine(string.Create(c,
+                        $"  play{n} restart wait {result.RestartWaitMs:0.0} ms from the old scene's last picture to the new one's first; " +
+                        $"load frames {result.LoadFrames}, longest {result.LongestLoadFrameMs:0.0} ms"));
                 }
             }
 

@@ -81,6 +81,25 @@ public sealed partial class WindowHost
         }
     }
 
+    /// <summary>
+    /// Between two slices of a scene load: the sound topped up, the window polled and what the player did kept
+    /// for the next frame's snapshot, as while waiting between frames; and where the back buffer holds the last
+    /// picture, that picture shown again (a window uncovered meanwhile gets it back). Nothing is drawn, so
+    /// nothing on screen changes until the new scene's first frame.
+    /// </summary>
+    private void BetweenLoadSlices()
+    {
+        _audio?.Pump();
+        if (_backIsLast && _bufferSize is { } size && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == size)
+        {
+            SubBufferCopy.Show(new PixelBox(0, 0, size.W, size.H), size.H);
+        }
+
+        Raylib.PollInputEvents();
+        Listen();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+    }
+
     /// <summary>Takes in what the last poll saw: pointer edges, and the keys raylib queued since it.</summary>
     private void Listen()
     {

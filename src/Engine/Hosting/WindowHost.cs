@@ -58,6 +58,7 @@ public sealed partial class WindowHost : IDisposable
         _render = new RenderSystem { ReuseStillPictures = options.ReuseStillPictures };
         runtime.Scenes.Unloading += _render.SceneUnloading;
         runtime.Scenes.Unloaded += _render.SceneUnloaded;
+        runtime.Scenes.Built += SceneBuilt;
         _fonts = new FontLibrary(options.FontPath, runtime.Log);
         _ui = new UiRenderer(new TextRenderer(_fonts));
         _previousAudio = runtime.Audio;
@@ -69,6 +70,7 @@ public sealed partial class WindowHost : IDisposable
         // A paced run reads the player's input for the pacer; the game's frames get theirs from the journal.
         if (options.Pacer is null) runtime.InputPhase = () => ReadInput(_runtime.Input);
         runtime.RenderPhase = Render;
+        if (options.SliceLoads) runtime.Scenes.Slices.Between = BetweenLoadSlices;
     }
 
     /// <summary>Frames run so far.</summary>
@@ -163,17 +165,22 @@ public sealed partial class WindowHost : IDisposable
         _runtime.RenderPhase = Render;
     }
 
+    private void SceneBuilt() => _render.SceneBuilt(_runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         _runtime.InputPhase = null;
         _runtime.RenderPhase = null;
+        // Also when someone wrapped it (a bench): what it wraps polls a window that is gone.
+        if (_options.SliceLoads) _runtime.Scenes.Slices.Between = null;
         _runtime.Ui.LiveInput = false;
         _runtime.Ui.View = CanvasView.Reference;
         _runtime.Audio = _previousAudio;
         _runtime.Scenes.Unloading -= _render.SceneUnloading;
         _runtime.Scenes.Unloaded -= _render.SceneUnloaded;
+        _runtime.Scenes.Built -= SceneBuilt;
         _frame.Dispose();
         _ui.Dispose();
         _fonts.Dispose();

@@ -67,6 +67,12 @@ public sealed record WindowOptions
     /// it anew; off draws every frame in full (for comparing the two).
     /// </summary>
     public bool ReuseStillPictures { get; init; } = true;
+
+    /// <summary>
+    /// Cut a scene load at the end of a frame into slices, with the window polled between them (see
+    /// <see cref="LoadSlices"/>); off loads in one go (for comparing the two).
+    /// </summary>
+    public bool SliceLoads { get; init; } = true;
 }
 
 /// <summary>Paces a window run frame by frame, from the input the player gives it now.</summary>

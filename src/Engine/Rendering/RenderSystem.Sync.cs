@@ -92,9 +92,11 @@ public sealed partial class RenderSystem
         }
 
         var renderers = objects.RestlessRenderers;
+        var slices = runtime.Scenes.Slices;
         int kept = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
+            slices.Check();
             var r = renderers[i];
             if (r.RestsShown)
             {

@@ -273,6 +273,16 @@ public sealed unsafe partial class RenderSystem : IDisposable
     /// <summary>The scene was unloaded: nothing seen of it is kept (a new scene never matches the last picture anyway).</summary>
     internal void SceneUnloaded() => _still.Clear();
 
+    /// <summary>
+    /// A new scene is built (in a load cut into slices): its renderers get their slots and vertices now, as the
+    /// first frame's sync would give them, so that frame syncs only what its first-frame hooks change.
+    /// </summary>
+    internal void SceneBuilt(Runtime runtime, int width, int height)
+    {
+        SetView(Camera.main, width, height);
+        Sync(runtime);
+    }
+
     public void Dispose()
     {
         _world.Dispose();

@@ -137,6 +137,7 @@ public sealed class ObjectRegistry
 
     internal long Register(GameObject obj)
     {
+        _runtime.Scenes.Slices.Check();
         _objects.Add(obj);
         _live++;
         AddToTag(obj, obj.tag);
@@ -263,9 +264,11 @@ public sealed class ObjectRegistry
         for (int i = start; i < _batch.Count; i++) built.Add(_batch[i]);
         _batch.RemoveRange(start, _batch.Count - start);
         foreach (var obj in built) obj.HooksDeferred = false;
+        var slices = _runtime.Scenes.Slices;
         foreach (var obj in built)
         {
             if (!obj.IsDestroyed && !obj.ActiveInHierarchyState && obj.activeInHierarchy) SetActiveState(obj, true);
+            slices.Check();
         }
 
         built.Clear();
@@ -434,6 +437,7 @@ public sealed class ObjectRegistry
         obj.transform.DetachFromParent();
         _dead++;
         _live--;
+        _runtime.Scenes.Slices.Check();
     }
 
     private void DropStoppedUpdaters()

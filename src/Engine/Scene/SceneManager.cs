@@ -27,7 +27,16 @@ public sealed class SceneManager
     /// </summary>
     internal event Action? Unloaded;
 
+    /// <summary>
+    /// A load cut into slices has built the new scene and run its creation hooks: whoever draws it may get ready
+    /// for its first frame here, in the load's slices (the render system).
+    /// </summary>
+    internal event Action? Built;
+
     public IEnumerable<string> Names => _builders.Keys;
+
+    /// <summary>How a load at the end of a frame is cut into slices for the window host (see <see cref="LoadSlices"/>).</summary>
+    public LoadSlices Slices { get; } = new();
 
     /// <summary>
     /// Registers a scene; <paramref name="build"/> creates its objects (their hooks run after it returns).
@@ -57,34 +66,52 @@ public sealed class SceneManager
     /// <summary>Loads at once, outside a frame (the host's first scene, and tests), on this runtime.</summary>
     public void LoadNow(string name)
     {
-        if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
-        _runtime.MakeCurrent();
-        _pending = null;
-        int unloaded = _runtime.Objects.Count;
-        Unloading?.Invoke();
-        _runtime.Objects.DestroyAll();
-        _runtime.Scheduler.Compact();
-        _runtime.Physics.Unloaded();
-        Unloaded?.Invoke();
-        // Large either way: the one going, or the one coming as it was the last time it was built.
-        if (unloaded >= SceneCollection.LargeScene || _builtCounts.GetValueOrDefault(name) >= SceneCollection.LargeScene)
-        {
-            SceneCollection.BetweenScenes();
-        }
-
-        Current = name;
-        LoadCount++;
-        _runtime.Objects.Build(() =>
-        {
-            build();
-            return 0;
-        });
-        _builtCounts[name] = _runtime.Objects.Count;
+        if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        Replace(name, sliced: false);
     }
 
     internal void ApplyPending()
     {
-        if (_pending is { } name) LoadNow(name);
+        if (_pending is { } name) Replace(name, sliced: true);
+    }
+
+    private void Replace(string name, bool sliced)
+    {
+        var build = _builders[name];
+        _runtime.MakeCurrent();
+        _pending = null;
+        Slices.Begin(sliced);
+        try
+        {
+            int unloaded = _runtime.Objects.Count;
+            Unloading?.Invoke();
+            _runtime.Objects.DestroyAll();
+            Slices.Stage();
+            _runtime.Scheduler.Compact();
+            _runtime.Physics.Unloaded();
+            Unloaded?.Invoke();
+            Slices.Stage();
+            // Large either way: the one going, or the one coming as it was the last time it was built.
+            if (unloaded >= SceneCollection.LargeScene || _builtCounts.GetValueOrDefault(name) >= SceneCollection.LargeScene)
+            {
+                SceneCollection.BetweenScenes(Slices);
+                Slices.Stage();
+            }
+
+            Current = name;
+            LoadCount++;
+            _runtime.Objects.Build(() =>
+            {
+                build();
+                return 0;
+            });
+            _builtCounts[name] = _runtime.Objects.Count;
+            if (Slices.Loading) Built?.Invoke();
+        }
+        finally
+        {
+            Slices.End();
+        }
     }
 }
 
