@@ -21,6 +21,10 @@ public sealed class FrameTimes
     /// <summary>The first <paramref name="count"/> intervals in the order they came.</summary>
     public IEnumerable<double> First(int count) => _ms.Take(count);
 
+    /// <summary>The <paramref name="count"/> slowest intervals, slowest first, each with its place in the phase (from 1).</summary>
+    public IEnumerable<(int Frame, double Ms)> Slowest(int count) =>
+        _ms.Select((ms, i) => (Frame: i + 1, Ms: ms)).OrderByDescending(f => f.Ms).Take(count);
+
     public double WorstMs => Count == 0 ? 0 : _ms.Max();
 
     public double Percentile(double p)

@@ -85,6 +85,14 @@ public sealed class RenderBench : IBenchmark
                 $"frames: steady {steady.Count} falling {falling.Count} restart {restart.Count}"));
             if (n == 99 || only == n)
             {
+                // Which frames of the fall are slow: the one that takes the held picture, the arena's first
+                // step, or one the revive offer's card changes in.
+                foreach (var result in play[n])
+                {
+                    output.WriteLine(string.Create(c,
+                        $"  play{n} slowest falling frames ms (frame of the fall): {string.Join(' ', result.Falling.Slowest(4).Select(f => $"{f.Ms.ToString("0.0", c)} (#{f.Frame})"))}"));
+                }
+
                 // Which frame of the restart is slow: the reload itself, the first drawn, or a collection later.
                 foreach (var result in play[n])
                 {

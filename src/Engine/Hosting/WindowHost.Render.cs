@@ -23,6 +23,8 @@ public sealed partial class WindowHost
 
     private readonly PictureCopy _frame = new();
     private bool _copyReady;
+    private const int StayedBeforeCopy = 2;
+    private int _stayedFrames;
     private readonly SceneBox _sceneBox = new();
     // The 3D scene's box in the kept picture (null: not known), and whether that picture is the last frame's.
     private PixelBox? _keptBounds;
@@ -138,8 +140,10 @@ public sealed partial class WindowHost
                 {
                     DrawScene(width, height, view);
                     // Copying the picture waits for the rasteriser: a still scene under widgets that change frame
-                    // after frame (a countdown over the held view) is kept only once they stop.
-                    bool keep = (still && widgetsStayed) || bounds is not null;
+                    // after frame (a countdown over the held view) is kept only once they stop, that is once they
+                    // drew the same in two frames running; a bar that moves every other frame is never copied.
+                    _stayedFrames = still && widgetsStayed ? _stayedFrames + 1 : 0;
+                    bool keep = _stayedFrames >= StayedBeforeCopy || bounds is not null;
                     // The first copy into the kept picture costs the driver tens of milliseconds once: the second
                     // frame pays it, not the first still one (a game over, in an unpaced window).
                     if ((keep && !inPlace) || (reuse && !_copyReady && Frames >= 1)) _frame.Take();

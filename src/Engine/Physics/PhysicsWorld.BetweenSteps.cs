@@ -48,7 +48,10 @@ public sealed partial class PhysicsWorld
                     if (IsHeld(body)) Wait(body);
                     else if (body.WaitingIndex < 0) continue;
                     if (!anyReach) continue;
-                    var (world, local) = WaitingBoxes(body);
+                    // A box worked out since the body was last marked holds: a member's box lies in its
+                    // anchor's space, which the move leaves alone (the step looks at it the same way).
+                    int at = body.WaitingIndex;
+                    var (world, local) = body.StaleIndex >= 0 ? WaitingBoxes(body) : (_waitingBoxes[at], _waitingLocal[at]);
                     if (!IsNear(body, world, local)) continue;
                     StopWaiting(body);
                     Refresh(body);

@@ -265,7 +265,13 @@ public sealed class Transform : Component
     private void MarkDirty(Change change, bool tellStatics)
     {
         Version++;
-        for (var r = FirstRenderer; r is not null; r = r.NextOnObject) r.Wake();
+        // Below an anchor that moved rigidly a renderer's place in the anchor's space holds, and the anchor's
+        // group is drawn and culled with the anchor's matrix each frame: it need not be looked at again.
+        if (tellStatics)
+        {
+            for (var r = FirstRenderer; r is not null; r = r.NextOnObject) r.Wake();
+        }
+
         if (Body is { } body && (tellStatics || body.Rigid is not null)) body.MarkDirty();
         bool below = tellStatics;
         if (_movesAsOne)

@@ -80,6 +80,44 @@ public sealed class RestingRendererTests
         Assert.False(Restless(s, s.Other), "an unchanged renderer stays resting");
     }
 
+    /// <summary>
+    /// Below a transform that moves as one the group is drawn and culled with the anchor's matrix, so a rigid
+    /// move of the anchor (or of anything above it) leaves the renderers below resting; a change inside the
+    /// group, or one that reshapes it, still wakes them.
+    /// </summary>
+    [Theory]
+    [InlineData("anchor moved", false)]
+    [InlineData("anchor turned", false)]
+    [InlineData("above the anchor moved", false)]
+    [InlineData("anchor scaled", true)]
+    [InlineData("tile moved", true)]
+    [InlineData("anchor let go", true)]
+    public void BelowAnAnchor_OnlyChangesInsideTheGroupOrReshapingIt_WakeARestingRenderer(string change, bool wakes)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var s = Build(runtime);
+        var top = new GameObject("world");
+        s.Parent.transform.SetParent(top.transform, false);
+        s.Parent.transform.MovesAsOne = true;
+        var onAnchor = s.Parent.AddComponent<Renderer>();
+        Rest(runtime);
+
+        switch (change)
+        {
+            case "anchor moved": s.Parent.transform.position = new Vector3(0, -3, 0); break;
+            case "anchor turned": s.Parent.transform.localEulerAngles = new Vector3(10, 0, 0); break;
+            case "above the anchor moved": top.transform.position = new Vector3(2, 0, 0); break;
+            case "anchor scaled": s.Parent.transform.localScale = new Vector3(2, 2, 2); break;
+            case "tile moved": s.Tile.transform.localPosition = new Vector3(1, 0, 0); break;
+            case "anchor let go": s.Parent.transform.MovesAsOne = false; s.Parent.transform.position = new Vector3(0, -3, 0); break;
+            default: throw new ArgumentException(change);
+        }
+
+        Assert.Equal(wakes, Restless(s, s.Renderer));
+        // What sits on the anchor itself is placed by its matrix alone: any move of the anchor wakes it.
+        if (change.StartsWith("anchor", StringComparison.Ordinal)) Assert.True(Restless(s, onAnchor), change);
+    }
+
     [Fact]
     public void AHiddenRenderer_ShownAgain_IsBackOnTheList()
     {
