@@ -20,6 +20,7 @@ public sealed class LoadSlices
     private const int CheckEvery = 16;
 
     private long _sliceStart;
+    private long _frameStart;
     private long _budgetTicks = Stopwatch.Frequency * 5 / 1000;
     private int _sinceCheck;
     private bool _active;
@@ -43,10 +44,16 @@ public sealed class LoadSlices
     /// <summary>Whether a sliced load is under way.</summary>
     public bool Loading => _active;
 
+    /// <summary>
+    /// The host calls it as each frame begins: a load at the end of that frame counts its first slice from here,
+    /// so the frame that asked for it and that slice together keep to the budget.
+    /// </summary>
+    public void FrameStarted() => _frameStart = Stopwatch.GetTimestamp();
+
     internal void Begin(bool sliced)
     {
         _active = sliced && Between is not null;
-        _sliceStart = Stopwatch.GetTimestamp();
+        _sliceStart = _active && _frameStart != 0 ? _frameStart : Stopwatch.GetTimestamp();
         _sinceCheck = 0;
         LastGaps = 0;
     }

@@ -106,6 +106,7 @@ public sealed class SceneManager
                 return 0;
             });
             _builtCounts[name] = _runtime.Objects.Count;
+            _runtime.Physics.Loaded(Slices);
             if (Slices.Loading) Built?.Invoke();
         }
         finally
