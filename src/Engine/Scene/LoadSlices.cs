@@ -25,6 +25,10 @@ public sealed class LoadSlices
     private int _sinceCheck;
     private bool _active;
 
+    // The last load was cut: the new scene's first frame is cut too, up to its drawing.
+    private bool _frameNext;
+    private bool _inFrame;
+
     /// <summary>
     /// What runs between two slices of a load: host work only (events, sound, the last picture). It must not
     /// touch the game: no frame, hook, sequence or scene change.
@@ -42,7 +46,17 @@ public sealed class LoadSlices
     public int LastGaps { get; private set; }
 
     /// <summary>Whether a sliced load is under way.</summary>
-    public bool Loading => _active;
+    public bool Loading => _active && !_inFrame;
+
+    /// <summary>
+    /// Whether the first frame of a scene loaded in slices is under way, up to its drawing: its first-frame hooks
+    /// (a large arena's thousands of Start hooks) and the steps of the sequences begun in the load are cut into
+    /// slices the same way, with the same host work in the gaps. To the game it is one frame as any other.
+    /// </summary>
+    public bool InFirstFrame => _inFrame;
+
+    /// <summary>Gaps the first frame after the last load in slices had.</summary>
+    public int FirstFrameGaps { get; private set; }
 
     /// <summary>
     /// The host calls it as each frame begins: a load at the end of that frame counts its first slice from here,
@@ -52,6 +66,8 @@ public sealed class LoadSlices
 
     internal void Begin(bool sliced)
     {
+        _inFrame = false;
+        _frameNext = false;
         _active = sliced && Between is not null;
         _sliceStart = _active && _frameStart != 0 ? _frameStart : Stopwatch.GetTimestamp();
         _sinceCheck = 0;
@@ -70,10 +86,40 @@ public sealed class LoadSlices
             Between!();
         }
 
+        _frameNext = _active;
         _active = false;
     }
 
-    /// <summary>An object destroyed, made or activated: a gap, when the slice has had its budget.</summary>
+    /// <summary>As a frame begins: the first frame after a load in slices is cut too (see <see cref="InFirstFrame"/>).</summary>
+    internal void BeginFrame()
+    {
+        if (!_frameNext) return;
+        _frameNext = false;
+        if (Between is null) return;
+        _active = _inFrame = true;
+        FirstFrameGaps = 0;
+        _sinceCheck = 0;
+        _sliceStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Before the frame draws: a first frame that was cut draws in a host frame of its own, unless its last slice
+    /// is short enough to draw in.
+    /// </summary>
+    internal void EndFrame()
+    {
+        if (!_inFrame) return;
+        if (FirstFrameGaps > 0 && Stopwatch.GetTimestamp() - _sliceStart >= _budgetTicks / 2)
+        {
+            FirstFrameGaps++;
+            Between!();
+        }
+
+        _inFrame = false;
+        _active = false;
+    }
+
+    /// <summary>An object destroyed, made or activated, or a hook or sequence step of a first frame run: a gap, when the slice has had its budget.</summary>
     internal void Check()
     {
         if (!_active || ++_sinceCheck < CheckEvery) return;
@@ -96,7 +142,8 @@ public sealed class LoadSlices
         if (!_active) return;
         _sinceCheck = 0;
         if (Stopwatch.GetTimestamp() - _sliceStart < _budgetTicks) return;
-        LastGaps++;
+        if (_inFrame) FirstFrameGaps++;
+        else LastGaps++;
         Between!();
         _sliceStart = Stopwatch.GetTimestamp();
     }
