@@ -11,7 +11,10 @@ namespace Gridfall.Engine;
 /// </summary>
 /// <remarks>
 /// The load is cut where the engine destroys, makes or activates an object, and between its stages (unload,
-/// bookkeeping, collection, build), so a hook that runs long on its own is a slice of its own. Without
+/// bookkeeping, collection, build), so a hook that runs long on its own is a slice of its own. The first slice
+/// counts from the start of the frame that asked for the load. The new scene's first frame, up to its drawing,
+/// is cut the same way between its phases, after each Start hook, every-frame hook and sequence step: a large
+/// arena's thousands of first-frame hooks run in it, and the gaps change nothing the frame does. Without
 /// <see cref="Between"/> (headless runs, tests) and in <see cref="SceneManager.LoadNow"/> a load runs at once.
 /// </remarks>
 public sealed class LoadSlices
