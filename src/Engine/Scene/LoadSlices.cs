@@ -140,11 +140,16 @@ public sealed class LoadSlices
     }
 
     /// <summary>Between two stages of the load: a gap, when the slice has had its budget.</summary>
-    internal void Stage()
+    internal void Stage() => Stage(_budgetTicks);
+
+    /// <summary>Before work that cannot be cut (a collection's start): a gap, when the slice has had half its budget.</summary>
+    internal void BeforeUncut() => Stage(_budgetTicks / 2);
+
+    private void Stage(long budgetTicks)
     {
         if (!_active) return;
         _sinceCheck = 0;
-        if (Stopwatch.GetTimestamp() - _sliceStart < _budgetTicks) return;
+        if (Stopwatch.GetTimestamp() - _sliceStart < budgetTicks) return;
         if (_inFrame) FirstFrameGaps++;
         else LastGaps++;
         Between!();
