@@ -5,8 +5,8 @@ namespace Gridfall.Engine.Tests;
 
 /// <summary>
 /// The real window on the demo scene: a screenshot run writes a picture in which each mesh shows lit in
-/// its colour (a see-through one over them), the particles, the widgets and the Korean text are where the scene puts them; without a
-/// display the host says so and exits with 2.
+/// its colour (a see-through one over them), the particles, the widgets and the Korean text are where the
+/// scene puts them; without a display the host says so and exits with 2.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests(WindowSession session)
