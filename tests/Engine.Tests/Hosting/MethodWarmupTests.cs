@@ -1,0 +1,25 @@
+using System.Reflection;
+
+namespace Gridfall.Engine.Tests;
+
+public sealed class MethodWarmupTests
+{
+    [Fact]
+    public void FindsTheMarkedMethodsOfTheEngineAndThePhysicsAndCompilesThem()
+    {
+        var engine = MethodWarmup.Marked(typeof(Runtime).Assembly).ToList();
+        var physics = MethodWarmup.Marked(typeof(Jitter2.World).Assembly).ToList();
+
+        Assert.Contains(engine, m => m.DeclaringType == typeof(ObjectRegistry) && m.Name == "Compact");
+        Assert.NotEmpty(physics);
+        Assert.All(engine.Concat(physics), m =>
+        {
+            Assert.NotEqual((MethodImplAttributes)0, m.GetMethodImplementationFlags() & MethodImplAttributes.AggressiveOptimization);
+            Assert.False(m.ContainsGenericParameters);
+        });
+
+        var thread = MethodWarmup.Start([typeof(Runtime).Assembly, typeof(Jitter2.World).Assembly]);
+        Assert.True(thread.IsBackground);
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+    }
+}
