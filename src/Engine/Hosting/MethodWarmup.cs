@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -8,7 +9,8 @@ namespace Gridfall.Engine;
 /// (<see cref="MethodImplOptions.AggressiveOptimization"/>: the physics' contact solver and broad phase, the
 /// registry's sweeps). A precompiled build leaves exactly those to the JIT, and each first call would stall
 /// the frame that makes it by a millisecond or two: the first contacts of a game, the registry's first
-/// compaction in mid-play. Compiling a method runs none of its code.
+/// compaction in mid-play. Compiling a method runs none of its code. The runtime's own wide maths that an
+/// optimised rotation from angles calls is reached there too (<see cref="TurnWhileTiering"/>).
 /// </summary>
 internal static class MethodWarmup
 {
@@ -26,23 +28,20 @@ internal static class MethodWarmup
         if (Interlocked.Exchange(ref s_started, 1) != 0) return;
         var assemblies = new List<Assembly> { typeof(MethodWarmup).Assembly, typeof(Jitter2.World).Assembly };
         if (Assembly.GetEntryAssembly() is { } entry && !assemblies.Contains(entry)) assemblies.Add(entry);
-        Start(assemblies);
-    }
-
-    /// <summary>Starts compiling the marked methods of <paramref name="assemblies"/>; returns at once.</summary>
-    public static Thread Start(IReadOnlyList<Assembly> assemblies)
-    {
-        var thread = new Thread(() => Compile(assemblies))
+        var thread = new Thread(() =>
+        {
+            Compile(assemblies);
+            TurnWhileTiering();
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
             Name = "method warm-up",
         };
         thread.Start();
-        return thread;
     }
 
-    /// <summary>The methods <see cref="Start"/> compiles: marked, with code, and in no open generic.</summary>
+    /// <summary>The methods <see cref="Compile"/> compiles: marked, with code, and in no open generic.</summary>
     public static IEnumerable<MethodBase> Marked(Assembly assembly)
     {
         Type?[] types;
@@ -67,7 +66,8 @@ internal static class MethodWarmup
         }
     }
 
-    private static void Compile(IReadOnlyList<Assembly> assemblies)
+    /// <summary>Compiles the marked methods of <paramref name="assemblies"/> on this thread.</summary>
+    public static void Compile(IReadOnlyList<Assembly> assemblies)
     {
         foreach (var assembly in assemblies)
         {
@@ -83,5 +83,25 @@ internal static class MethodWarmup
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A rotation from angles: once the runtime has recompiled it optimised (after a few dozen calls and a
+    /// pause), its next call compiles the wide sine and cosine it then uses, 3-5 ms of JIT that a frame of
+    /// play would otherwise pay. Called here a few times a second for the first seconds of the process, on
+    /// values of its own: the function is pure, nothing but the JIT's work is left behind.
+    /// </summary>
+    private static void TurnWhileTiering()
+    {
+        const int Calls = 400;
+        var sum = Vector3.Zero;
+        for (int i = 0; i < Calls; i++)
+        {
+            var turned = EulerMath.FromEuler(new Vector3(i, 2 * i, 3 * i));
+            sum += EulerMath.ToEuler(turned);
+            Thread.Sleep(25);
+        }
+
+        GC.KeepAlive(sum);
     }
 }

@@ -18,8 +18,6 @@ public sealed class MethodWarmupTests
             Assert.False(m.ContainsGenericParameters);
         });
 
-        var thread = MethodWarmup.Start([typeof(Runtime).Assembly, typeof(Jitter2.World).Assembly]);
-        Assert.True(thread.IsBackground);
-        Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+        MethodWarmup.Compile([typeof(Runtime).Assembly, typeof(Jitter2.World).Assembly]);
     }
 }
