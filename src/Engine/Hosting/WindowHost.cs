@@ -39,6 +39,8 @@ public sealed partial class WindowHost : IDisposable
     {
         _runtime = runtime;
         _options = options;
+        // While the window opens, another thread compiles what the JIT would otherwise compile in mid-play.
+        MethodWarmup.StartOnce();
         SettleHeap();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
