@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
 
         _waiting[end] = null!;
         body.WaitingIndex = -1;
+        LeaveCells(body);
     }
 
     /// <summary>After the dynamic bodies are synced: the waiting static bodies within their reach follow their objects.</summary>
@@ -102,23 +103,11 @@ public sealed partial class PhysicsWorld
 
             _waitingBoxes[body.WaitingIndex] = world;
             _waitingLocal[body.WaitingIndex] = local;
+            EnterCells(body, world, local);
         }
 
         _staleBoxes.Clear();
-        int next = 0;
-        while (next < _waitingCount)
-        {
-            if (!IsNear(_waiting[next], _waitingBoxes[next], _waitingLocal[next]))
-            {
-                next++;
-                continue;
-            }
-
-            // The last waiting body moves into this place and is tested next.
-            var near = _waiting[next];
-            StopWaiting(near);
-            Refresh(near);
-        }
+        SyncNearWaiting();
     }
 
     /// <summary>Whether a dynamic body could meet a waiting body of these boxes in this step (needs the reach built).</summary>
