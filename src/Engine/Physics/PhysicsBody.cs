@@ -53,18 +53,6 @@ internal sealed class PhysicsBody
     /// <summary>Changes whenever a waiting body's boxes change or it stops waiting: its older cell entries are stale (see <see cref="WaitingCells"/>).</summary>
     public int CellStamp { get; set; }
 
-    /// <summary>Cell entries made with the current <see cref="CellStamp"/>, in the world's cells and in <see cref="CellGroup"/>'s.</summary>
-    public int WorldEntries { get; set; }
-
-    public int LocalEntries { get; set; }
-
-    /// <summary>The cells of its world box and of its box in <see cref="CellGroup"/>'s space that its entries are in.</summary>
-    public WaitingCells.CellRange WorldCells { get; set; }
-
-    public WaitingCells.CellRange LocalCells { get; set; }
-
-    public PhysicsGroup? CellGroup { get; set; }
-
     /// <summary>The last collection of nearby waiting bodies that took this one.</summary>
     public int CellQuery { get; set; }
 

@@ -12,7 +12,13 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<PhysicsBody> ByWaitingIndex = static (a, b) => a.WaitingIndex.CompareTo(b.WaitingIndex);
 
+    private const int MaxSpareCells = 4;
+
     private readonly WaitingCells _worldCells = new();
+
+    // Beside each waiting body: the cells its entries are in, in the world and in its group's space.
+    private CellPlace[] _waitingCells = new CellPlace[64];
+    private readonly List<WaitingCells> _spareCells = new();
     private readonly List<PhysicsBody> _nearWaiting = new();
     private int _cellQuery;
 
@@ -22,31 +28,32 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void EnterCells(PhysicsBody body, in ReachBox world, in ReachBox local)
     {
+        ref var place = ref _waitingCells[body.WaitingIndex];
         var worldRange = WaitingCells.RangeOf(world);
         var group = local.IsEmpty ? null : body.Group;
         var localRange = group is null ? default : WaitingCells.RangeOf(local);
-        if (body.WorldEntries + body.LocalEntries > 0 && worldRange == body.WorldCells && localRange == body.LocalCells && group == body.CellGroup) return;
-        LeaveCells(body);
-        body.WorldEntries = _worldCells.Add(body, worldRange);
-        body.LocalEntries = group?.Cells.Add(body, localRange) ?? 0;
-        body.WorldCells = worldRange;
-        body.LocalCells = localRange;
-        body.CellGroup = group;
+        if (place.WorldEntries + place.LocalEntries > 0 && worldRange == place.World && localRange == place.Local && group == place.Group) return;
+        LeaveCells(body, ref place);
+        place = new CellPlace(worldRange, localRange, group, _worldCells.Add(body, worldRange), group?.Cells.Add(body, localRange) ?? 0);
     }
 
-    /// <summary>The body's cell entries turn stale: it stopped waiting, or its boxes are about to change.</summary>
-    private void LeaveCells(PhysicsBody body)
+    /// <summary>The body's cell entries turn stale: it stops waiting, or its boxes are about to change.</summary>
+    private void LeaveCells(PhysicsBody body, ref CellPlace place)
     {
         body.CellStamp++;
-        _worldCells.Left(body.WorldEntries);
-        body.CellGroup?.Cells.Left(body.LocalEntries);
-        body.WorldEntries = 0;
-        body.LocalEntries = 0;
-        body.CellGroup = null;
+        _worldCells.Left(place.WorldEntries);
+        place.Group?.Cells.Left(place.LocalEntries);
+        place = default;
     }
 
     /// <summary>Syncs the waiting bodies a dynamic body could meet in this step (needs the reach built), in the walk's order.</summary>
     private void SyncNearWaiting()
+    {
+        long _b=GC.GetAllocatedBytesForCurrentThread();
+        SyncNearWaitingInner();
+        WaitingCells.DbgQ += GC.GetAllocatedBytesForCurrentThread()-_b;
+    }
+    private void SyncNearWaitingInner()
     {
         var near = _nearWaiting;
         int query = ++_cellQuery;
@@ -86,10 +93,39 @@ public sealed partial class PhysicsWorld
         for (int g = 0; g < _groups.Count; g++) _groups[g].Cells.Trim();
     }
 
+    /// <summary>
+    /// A gone group's cells for the next group (a reloaded arena's anchor), so a reload makes no new ones. Taken
+    /// only once every entry is stale (its members gone too), and emptied then.
+    /// </summary>
+    private WaitingCells SpareCells()
+    {
+        while (_spareCells.Count > 0)
+        {
+            var cells = _spareCells[^1];
+            _spareCells.RemoveAt(_spareCells.Count - 1);
+            cells.DropStale();
+            if (cells.IsEmpty) return cells;
+        }
+
+        return new WaitingCells();
+    }
+
+    private void KeepCells(PhysicsGroup group)
+    {
+        if (_spareCells.Count < MaxSpareCells) _spareCells.Add(group.Cells);
+    }
+
     /// <summary>After an unload: the cells let go of the bodies that stopped waiting with it.</summary>
     private void DropStaleCells()
     {
         _worldCells.DropStale();
         for (int g = 0; g < _groups.Count; g++) _groups[g].Cells.DropStale();
+        for (int i = _spareCells.Count - 1; i >= 0; i--)
+        {
+            _spareCells[i].DropStale();
+            if (!_spareCells[i].IsEmpty) _spareCells.RemoveAt(i);
+        }
     }
+
+    private readonly record struct CellPlace(WaitingCells.CellRange World, WaitingCells.CellRange Local, PhysicsGroup? Group, int WorldEntries, int LocalEntries);
 }

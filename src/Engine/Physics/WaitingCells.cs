@@ -13,6 +13,8 @@ namespace Gridfall.Engine;
 /// </remarks>
 internal sealed class WaitingCells
 {
+    public static long DbgE, DbgQ, DbgNew, DbgGrow, DbgCells;
+    public WaitingCells() { DbgCells++; }
     private const float CellSize = 4f;
 
     /// <summary>A box over more cells than this is kept aside and collected every time.</summary>
@@ -36,6 +38,9 @@ internal sealed class WaitingCells
         return new CellRange(x0, x1, z0, z1, CellRange.Cells);
     }
 
+    /// <summary>No entry left, live or stale.</summary>
+    public bool IsEmpty => _entries == 0;
+
     /// <summary>Puts the body in every cell of <paramref name="range"/>; returns the entries made.</summary>
     public int Add(PhysicsBody body, in CellRange range)
     {
@@ -56,7 +61,7 @@ internal sealed class WaitingCells
                 long key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = _spare.Count > 0 ? _spare.Pop() : new List<Entry>();
+                    if (_spare.Count == 0) DbgNew++; list = _spare.Count > 0 ? _spare.Pop() : new List<Entry>();
                     _cells.Add(key, list);
                 }
                 else if (list.Count == list.Capacity)
@@ -65,6 +70,7 @@ internal sealed class WaitingCells
                     _entries -= list.Count - Compact(list);
                 }
 
+                if (list.Count == list.Capacity) DbgGrow++;
                 list.Add(entry);
             }
         }
