@@ -149,7 +149,9 @@ public sealed class PlayScenario
         {
             long now = Stopwatch.GetTimestamp();
             if (_phase == Phase.Falling) BeginRestart();
-            if (_loading) LoadFrame(now - _last);
+            // The new scene's first frame is cut as its load was: its slices are restart frames, not load frames.
+            if (_loading && runtime.Scenes.Slices.InFirstFrame) Restart.Add(now - _last);
+            else if (_loading) LoadFrame(now - _last);
             _last = now;
         }
 

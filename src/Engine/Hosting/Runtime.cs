@@ -125,12 +125,18 @@ public sealed class Runtime : IDisposable
         t_current = this;
         if (Journal is { } journal) unscaledDelta = journal.Clock(unscaledDelta);
         Clock.Advance(unscaledDelta);
+        // The first frame after a load in slices is cut the same way, up to its drawing (see LoadSlices).
+        var slices = Scenes.Slices;
+        slices.BeginFrame();
         StepPhysics();
+        slices.Stage();
         InputPhase?.Invoke();
         Journal?.Input(Input);
         RouteUi();
         RunBehaviours();
+        slices.Stage();
         Scheduler.RunDue();
+        slices.EndFrame();
         RenderPhase?.Invoke();
         Objects.FlushDestroys();
         Scenes.ApplyPending();
@@ -208,6 +214,7 @@ public sealed class Runtime : IDisposable
     private void RunBehaviours()
     {
         var objects = Objects;
+        var slices = Scenes.Slices;
         var unstarted = objects.Unstarted;
         int pending = unstarted.Count;
         long activations = objects.Activations;
@@ -228,6 +235,7 @@ public sealed class Runtime : IDisposable
             b.Started = true;
             objects.Started(b);
             Call(b, static x => x.Start(), "Start");
+            slices.Check();
         }
 
         // Behaviours added by the Start hooks sit past the ones looked at; they start next frame.
@@ -249,6 +257,8 @@ public sealed class Runtime : IDisposable
             {
                 LogHookException(b, "Update", e);
             }
+
+            slices.Check();
         }
     }
 

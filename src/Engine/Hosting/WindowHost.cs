@@ -123,6 +123,7 @@ public sealed partial class WindowHost : IDisposable
             double delta = _options.FixedFrameSeconds ?? (Frames == 0 ? firstDelta : now - last);
             last = now;
             _frameStart = now;
+            _runtime.Scenes.Slices.FrameStarted();
             if (_options.Pacer is { } pacer) Paced(pacer, delta);
             else _runtime.Frame(delta);
             Frames++;

@@ -84,8 +84,20 @@ internal sealed class PhysicsBody
     /// <summary>False matches a new Jitter body, which may turn freely.</summary>
     public bool AppliedFreeze { get; set; }
 
+    /// <summary>A waiting box noted at the end of a load (see <see cref="PhysicsWorld"/>), until the body is marked again.</summary>
+    public bool BoxNoted { get; set; }
+
+    public ReachBox NotedBox { get; set; }
+
+    /// <summary>The anchor whose space <see cref="NotedBox"/> is in; null for the world.</summary>
+    public Transform? NotedAnchor { get; set; }
+
+    /// <summary>The transform version <see cref="NotedBox"/> was worked out at.</summary>
+    public int NotedVersion { get; set; }
+
     public void MarkDirty()
     {
+        BoxNoted = false;
         if (Dirty || Removed) return;
         Dirty = true;
         _world.EnqueueDirty(this);

@@ -196,6 +196,7 @@ public sealed partial class PhysicsWorld
 
         var obj = body.Object;
         var group = GroupOf(body);
+        if (!held && TakeNoted(body, group, out var noted)) return noted;
         if (!obj.ActiveInHierarchyState || obj.IsDestroyed) return (world, ReachBox.Empty);
         var transform = obj.transform;
         var scale = transform.lossyScale;

@@ -5,9 +5,15 @@ public sealed class Material
 {
     public Material(ColorF color, string name = "material")
     {
-        this.color = color;
+        // Not a change of look: a new material is seen once a renderer draws with it.
+        _color = color;
+        Changed();
         Name = name;
     }
+
+    // Counts changes to how materials look, on the thread that makes them (each runtime has its own thread).
+    [ThreadStatic]
+    private static long t_looks;
 
     private ColorF _color;
     private float _emission;
@@ -22,11 +28,18 @@ public sealed class Material
     /// <summary>The renderer this material was made for (its own copy), woken by each change; null for a shared one.</summary>
     internal Renderer? Owner { get; set; }
 
+    /// <summary>
+    /// Grows whenever a material on this thread comes to look different (colour, glow, gloss, saturation; setting
+    /// an equal value is no change), so a still scene can tell at once that its picture changed.
+    /// </summary>
+    internal static long LookChanges => t_looks;
+
     public ColorF color
     {
         get => _color;
         set
         {
+            if (!_color.Equals(value)) t_looks++;
             _color = value;
             Changed();
         }
@@ -38,6 +51,7 @@ public sealed class Material
         get => _emission;
         set
         {
+            if (!_emission.Equals(value)) t_looks++;
             _emission = value;
             Changed();
         }
@@ -52,6 +66,7 @@ public sealed class Material
         get => _gloss;
         set
         {
+            if (!_gloss.Equals(value)) t_looks++;
             _gloss = value;
             Changed();
         }
@@ -66,6 +81,7 @@ public sealed class Material
         get => _saturation;
         set
         {
+            if (!_saturation.Equals(value)) t_looks++;
             _saturation = value;
             Changed();
         }

@@ -16,6 +16,7 @@ internal sealed class StillScene
     private readonly List<ParticleState> _particles = new();
     private CameraState _camera;
     private long _stamp = -1;
+    private long _looks = -1;
     private bool _known;
 
     /// <summary>
@@ -25,11 +26,14 @@ internal sealed class StillScene
     public bool Check(Runtime runtime, Camera? camera, int width, int height, float deltaTime)
     {
         long stamp = runtime.Objects.Stamp;
-        if (stamp != _stamp)
+        long looks = Material.LookChanges;
+        if (stamp != _stamp || looks != _looks)
         {
-            // Something moved: while things keep moving the rest is not worth looking at, but the next
-            // frame must compare with this one, not with an older picture.
+            // Something moved or a material changed (tiles fading while nothing moves, as a new game starts):
+            // while things keep changing the rest is not worth looking at, but the next frame must compare with
+            // this one, not with an older picture.
             _stamp = stamp;
+            _looks = looks;
             _known = false;
             return false;
         }

@@ -75,6 +75,8 @@ internal static class SceneCollection
     {
         long before = GC.GetGCMemoryInfo(GCKind.Background).Index;
         long blockingBefore = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+        // Starting it holds the thread a millisecond or two: at the start of a slice rather than at a full one's end.
+        slices.BeforeUncut();
         GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         if (GC.GetGCMemoryInfo(GCKind.FullBlocking).Index != blockingBefore) return;
         long deadline = Stopwatch.GetTimestamp() + (long)(BackgroundWait.TotalSeconds * Stopwatch.Frequency);

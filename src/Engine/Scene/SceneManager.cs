@@ -83,8 +83,11 @@ public sealed class SceneManager
         Slices.Begin(sliced);
         try
         {
+            // The frame that asked for the load counts towards the first slice (see LoadSlices.FrameStarted).
+            Slices.Stage();
             int unloaded = _runtime.Objects.Count;
             Unloading?.Invoke();
+            Slices.Stage();
             _runtime.Objects.DestroyAll();
             Slices.Stage();
             _runtime.Scheduler.Compact();
@@ -106,6 +109,7 @@ public sealed class SceneManager
                 return 0;
             });
             _builtCounts[name] = _runtime.Objects.Count;
+            _runtime.Physics.Loaded(Slices);
             if (Slices.Loading) Built?.Invoke();
         }
         finally

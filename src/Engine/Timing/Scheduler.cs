@@ -136,10 +136,13 @@ public sealed class Scheduler
         if (!InOrder(_due)) _due.Sort(ByOrdinal);
 
         // Indexed: a step may load a scene at once, which compacts the queues but never touches this list.
+        var slices = _runtime.Scenes.Slices;
         for (int i = 0; i < _due.Count; i++)
         {
             var entry = _due[i].Entry;
-            if (entry.IsCurrent) Advance(entry.Item);
+            if (!entry.IsCurrent) continue;
+            Advance(entry.Item);
+            slices.Check();
         }
 
         _due.Clear();

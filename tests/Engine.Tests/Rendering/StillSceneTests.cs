@@ -64,8 +64,10 @@ public sealed class StillSceneTests
         Assert.False(scene.Check());
         // Paused: the burst stays where it is.
         float after = change == "particles burst" ? 0 : 1 / 60f;
-        // A moved transform is seen from its stamp alone: the frame after looks at everything once more.
-        bool stamped = change is "tile moved" or "holder moved" or "camera moved" or "camera turned" or "light turned";
+        // A moved transform or a material changing its look is seen from a stamp alone: the frame after looks at
+        // everything once more.
+        bool stamped = change is "tile moved" or "holder moved" or "camera moved" or "camera turned" or "light turned"
+            or "tile recoloured" or "tile glows" or "tile glossy" or "tile greyed";
         if (stamped) Assert.False(scene.Check(deltaTime: after));
         Assert.True(scene.Check(deltaTime: after));
     }

@@ -12,8 +12,15 @@ public sealed class LoadSliceTests
 
         Assert.Equal(atOnce, sliced);
         // Cut at the unload's objects, the bookkeeping, the build's objects and their activations, and at the end.
-        Assert.True(gaps.Count > 2 * Tiles / 16, $"only {gaps.Count} gaps");
-        Assert.All(gaps, g => Assert.Equal("frame 3, loading, 0 inputs since the load began", g));
+        var load = gaps.Where(g => g.StartsWith("frame 3", StringComparison.Ordinal)).ToList();
+        Assert.True(load.Count > 2 * Tiles / 16, $"only {load.Count} gaps");
+        Assert.All(load, g => Assert.Equal("frame 3, loading, 0 inputs since the load began", g));
+        // The new scene's first frame is cut at its Start hooks, every-frame hooks and sequence steps, before its
+        // input phase too; the frame after it is not cut at all.
+        var first = gaps.Skip(load.Count).ToList();
+        Assert.True(first.Count > 2 * Tiles / 16, $"only {first.Count} gaps in the first frame");
+        Assert.Equal("frame 4, first frame, 0 inputs since the load began", first[0]);
+        Assert.All(first, g => Assert.StartsWith("frame 4, first frame", g, StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -57,17 +64,19 @@ public sealed class LoadSliceTests
         {
             runtime.Scenes.Slices.Budget = TimeSpan.Zero;
             runtime.Scenes.Slices.Between = () =>
-                seen.Add($"frame {rig.Frame}, {(runtime.Scenes.Slices.Loading ? "loading" : "idle")}, {inputs - inputsAtLoad} inputs since the load began");
+                seen.Add($"frame {rig.Frame}, {Stage(runtime.Scenes.Slices)}, {inputs - inputsAtLoad} inputs since the load began");
         }
 
         runtime.Scenes.LoadNow("arena");
         Assert.Empty(seen);
         Assert.Equal(0, runtime.Scenes.Slices.LastGaps);
         rig.Step(5);
-        Assert.Equal(seen.Count, runtime.Scenes.Slices.LastGaps);
+        Assert.Equal(seen.Count, runtime.Scenes.Slices.LastGaps + runtime.Scenes.Slices.FirstFrameGaps);
         gaps = seen;
         return rig.Journal.ToList();
     }
+
+    private static string Stage(LoadSlices slices) => slices.Loading ? "loading" : slices.InFirstFrame ? "first frame" : "idle";
 
     private static IEnumerator<Wait> Steps(Rig rig, string name)
     {
