@@ -31,6 +31,7 @@ public static class DemoScene
         ("capsule", new Vector3(2f, 0.55f, 0)),
         ("tile", new Vector3(-0.5f, 0.15f, -1.5f)),
         ("sparks", SparksAt),
+        ("warning", new Vector3(1.5f, 0.35f, -1f)),
     };
 
     public static void Build(bool probe)
@@ -88,7 +89,7 @@ public static class DemoScene
         Solid("plane", MeshKind.Plane, Landmarks[3].At, new Vector3(0.7f, 1, 0.7f), Green).transform.eulerAngles = new Vector3(-50, 0, 0);
         Solid("capsule", MeshKind.Capsule, Landmarks[4].At, new Vector3(0.35f), Cyan);
 
-        var warning = Solid("warning", MeshKind.Sphere, new Vector3(1.5f, 0.35f, -1f), new Vector3(0.8f), Red.WithAlpha(0.35f));
+        var warning = Solid("warning", MeshKind.Sphere, Landmarks[7].At, new Vector3(0.8f), Red.WithAlpha(0.35f));
         warning.GetComponent<Renderer>()!.sharedMaterial.Emission = 0.3f;
         var beam = Solid("beam", MeshKind.Cube, new Vector3(-0.25f, 0.3f, 1.25f), new Vector3(4.5f, 0.08f, 0.08f), Cyan.WithAlpha(0.8f));
         beam.GetComponent<Renderer>()!.sharedMaterial.Emission = 0.8f;

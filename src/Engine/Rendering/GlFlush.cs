@@ -12,19 +12,27 @@ namespace Gridfall.Engine;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Flush = Find();
+    private static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)GlLibrary.Find("glFlush");
 
     public static void Now()
     {
         if (Flush != null) Flush();
     }
+}
 
-    private static delegate* unmanaged<void> Find()
+/// <summary>Entry points of the system's GL library that raylib does not expose (0 where it is not found).</summary>
+internal static class GlLibrary
+{
+    private static readonly nint Handle = Load();
+
+    public static nint Find(string name) =>
+        Handle != 0 && NativeLibrary.TryGetExport(Handle, name, out var address) ? address : 0;
+
+    private static nint Load()
     {
         string library = OperatingSystem.IsWindows() ? "opengl32.dll"
             : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
             : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle)) return null;
-        return NativeLibrary.TryGetExport(handle, "glFlush", out var flush) ? (delegate* unmanaged<void>)flush : null;
+        return NativeLibrary.TryLoad(library, out var handle) ? handle : 0;
     }
 }

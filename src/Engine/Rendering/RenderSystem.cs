@@ -128,7 +128,7 @@ public sealed unsafe partial class RenderSystem : IDisposable
             return;
         }
 
-        Raylib.ClearBackground(ToColor(camera.Background));
+        GlClear.All(ToColor(camera.Background));
         var eye = camera.transform.position;
         var forward = camera.transform.forward;
         var up = camera.transform.up;
@@ -145,6 +145,9 @@ public sealed unsafe partial class RenderSystem : IDisposable
             shader.SetGloss(0);
         }
 
+        // Every opaque vertex has alpha 1, so blending would give the source colour exactly; without it the
+        // rasteriser neither reads the frame nor blends for the largest share of the picture's pixels.
+        Rlgl.DisableColorBlend();
         _world.Draw(_shader, _glossy);
         int triangles = _world.TriangleCount;
         foreach (var group in _anchored)
@@ -152,6 +155,8 @@ public sealed unsafe partial class RenderSystem : IDisposable
             group.Draw(_shader, _glossy);
             triangles += group.TriangleCount;
         }
+
+        Rlgl.EnableColorBlend();
 
         // The opaque scene is filled while the rest of the frame is set up.
         if (FlushOpaqueEarly) GlFlush.Now();

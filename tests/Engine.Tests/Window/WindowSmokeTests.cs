@@ -5,8 +5,8 @@ namespace Gridfall.Engine.Tests;
 
 /// <summary>
 /// The real window on the demo scene: a screenshot run writes a picture in which each mesh shows lit in
-/// its colour, the particles, the widgets and the Korean text are where the scene puts them; without a
-/// display the host says so and exits with 2.
+/// its colour (a see-through one over them), the particles, the widgets and the Korean text are where the
+/// scene puts them; without a display the host says so and exits with 2.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests(WindowSession session)
@@ -58,6 +58,8 @@ public sealed class WindowSmokeTests(WindowSession session)
         }
 
         Check(failures, "sky", shot.At(width / 2, Scaled(8)), c => Near(c, Background, 3));
+        // The see-through warning sphere is drawn over the opaque scene: the pale tile shows through its red.
+        Check(failures, "see-through warning", shot.At(points["warning"].X + Scaled(30), points["warning"].Y - Scaled(30)), c => c.R > c.G + 40 && c.G > 100);
         Check(failures, "play button", shot.At(points["play"].X - Scaled(75), points["play"].Y), c => c.B > 200 && c.R < 120);
         Check(failures, "greyed button", shot.At(points["locked"].X - Scaled(65), points["locked"].Y), c => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 40 && c.R > 60);
         Check(failures, "title panel", shot.At(points["title"].X - Scaled(140), points["title"].Y + Scaled(36)), c => c.R < 50 && c.G < 50 && c.B < 60);
