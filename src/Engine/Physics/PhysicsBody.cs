@@ -50,6 +50,12 @@ internal sealed class PhysicsBody
     /// <summary>Where a waiting body sits among those marked since their box was last worked out; -1 when its box is current.</summary>
     public int StaleIndex { get; set; } = -1;
 
+    /// <summary>Changes whenever a waiting body's boxes change or it stops waiting: its older cell entries are stale (see <see cref="WaitingCells"/>).</summary>
+    public int CellStamp { get; set; }
+
+    /// <summary>The last collection of nearby waiting bodies that took this one.</summary>
+    public int CellQuery { get; set; }
+
     /// <summary>How far a static body's attached shapes reach from its synced position; negative when none is attached.</summary>
     public float SyncedReach { get; set; } = -1f;
 

@@ -27,6 +27,9 @@ internal sealed class PhysicsGroup
 
     public bool HasReach { get; set; }
 
+    /// <summary>Where the waiting members' boxes lie in the anchor's space (a gone group's cells, emptied, when there was one).</summary>
+    public WaitingCells Cells { get; init; } = new();
+
     /// <summary>From world to the anchor's space, as of the last reach build.</summary>
     public Matrix4x4 FromWorld { get; set; } = Matrix4x4.Identity;
 

@@ -47,12 +47,14 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _waiting, _waitingCount * 2);
             Array.Resize(ref _waitingBoxes, _waitingCount * 2);
             Array.Resize(ref _waitingLocal, _waitingCount * 2);
+            Array.Resize(ref _waitingCells, _waitingCount * 2);
         }
 
         body.WaitingIndex = _waitingCount;
         _waiting[_waitingCount] = body;
         _waitingBoxes[_waitingCount] = ReachBox.Empty;
         _waitingLocal[_waitingCount] = ReachBox.Empty;
+        _waitingCells[_waitingCount] = default;
         _waitingCount++;
     }
 
@@ -70,6 +72,7 @@ public sealed partial class PhysicsWorld
         }
 
         int index = body.WaitingIndex;
+        LeaveCells(body, ref _waitingCells[index]);
         int end = --_waitingCount;
         if (index != end)
         {
@@ -77,10 +80,12 @@ public sealed partial class PhysicsWorld
             _waiting[index] = moved;
             _waitingBoxes[index] = _waitingBoxes[end];
             _waitingLocal[index] = _waitingLocal[end];
+            _waitingCells[index] = _waitingCells[end];
             moved.WaitingIndex = index;
         }
 
         _waiting[end] = null!;
+        _waitingCells[end] = default;
         body.WaitingIndex = -1;
     }
 
@@ -102,23 +107,11 @@ public sealed partial class PhysicsWorld
 
             _waitingBoxes[body.WaitingIndex] = world;
             _waitingLocal[body.WaitingIndex] = local;
+            EnterCells(body, world, local);
         }
 
         _staleBoxes.Clear();
-        int next = 0;
-        while (next < _waitingCount)
-        {
-            if (!IsNear(_waiting[next], _waitingBoxes[next], _waitingLocal[next]))
-            {
-                next++;
-                continue;
-            }
-
-            // The last waiting body moves into this place and is tested next.
-            var near = _waiting[next];
-            StopWaiting(near);
-            Refresh(near);
-        }
+        SyncNearWaiting();
     }
 
     /// <summary>Whether a dynamic body could meet a waiting body of these boxes in this step (needs the reach built).</summary>
@@ -234,7 +227,7 @@ public sealed partial class PhysicsWorld
             group = at.PhysicsGroup;
             if (group is null)
             {
-                group = new PhysicsGroup(this, at);
+                group = new PhysicsGroup(this, at) { Cells = SpareCells() };
                 at.PhysicsGroup = group;
                 _groups.Add(group);
                 if (_reachBuilt) BringReachInto(group);
@@ -269,6 +262,7 @@ public sealed partial class PhysicsWorld
         group.HasReach = false;
         group.Members.Clear();
         group.Held.Clear();
+        KeepCells(group);
     }
 
     /// <summary>The transform cascade tells of an anchor's move (see <see cref="PhysicsGroup.Moved"/>).</summary>

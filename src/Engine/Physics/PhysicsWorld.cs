@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirty.RemoveAll(static b => b.Removed);
         _awake.RemoveAll(static b => b.Removed);
         _changed.RemoveAll(static b => b.Removed);
+        DropStaleCells();
     }
 
     internal void Step(float dt)
