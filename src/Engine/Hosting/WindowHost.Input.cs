@@ -90,6 +90,8 @@ public sealed partial class WindowHost
     private void BetweenLoadSlices()
     {
         _audio?.Pump();
+        // The last picture before the load is shown now, not after it.
+        PresentPending();
         if (_backIsLast && _bufferSize is { } size && (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) == size)
         {
             SubBufferCopy.Show(new PixelBox(0, 0, size.W, size.H), size.H);

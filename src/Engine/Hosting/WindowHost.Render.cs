@@ -40,6 +40,10 @@ public sealed partial class WindowHost
     private int _sinceWholeShown;
     private const int WholeShownEvery = 30;
 
+    // An unpaced frame's picture is handed over as the next frame begins to draw, not as it ends: the software
+    // rasteriser finishes it while the next frame's physics and game code run, where a swap would wait for it.
+    private bool _swapPending;
+
     /// <summary>Mean frame interval of the last frames, in seconds (what the overlay shows).</summary>
     public double MeanFrameSeconds
     {
@@ -55,6 +59,7 @@ public sealed partial class WindowHost
     /// <summary><see cref="FramePhase.Render"/>: the 3D scene, then the widgets, then the overlay; a screenshot run writes its picture here.</summary>
     private void Render()
     {
+        PresentPending();
         KeepRealSize();
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
@@ -197,7 +202,20 @@ public sealed partial class WindowHost
     {
         if (shown is not { } box)
         {
-            Raylib.EndDrawing();
+            if (_fps <= 0)
+            {
+                // As EndDrawing, with the swap left to the next frame (see _swapPending); the flush starts the
+                // rasteriser on this frame now.
+                Rlgl.DrawRenderBatchActive();
+                GlFlush.Now();
+                Raylib.PollInputEvents();
+                _swapPending = true;
+            }
+            else
+            {
+                Raylib.EndDrawing();
+            }
+
             _bufferSize = null;
             _backIsLast = false;
             return;
@@ -217,6 +235,14 @@ public sealed partial class WindowHost
         _bufferSize = size;
         SubBufferCopy.Show(box, height);
         _backIsLast = true;
+    }
+
+    /// <summary>Shows the picture an unpaced frame left in the back buffer, if one waits.</summary>
+    private void PresentPending()
+    {
+        if (!_swapPending) return;
+        _swapPending = false;
+        Raylib.SwapScreenBuffer();
     }
 
     private void DrawScene(int width, int height, CanvasView view, bool whole = true)
