@@ -41,14 +41,7 @@ public sealed partial class PhysicsWorld
         var obj = body.Object;
         if (!obj.ActiveInHierarchyState || obj.IsDestroyed) return;
         var transform = obj.transform;
-        var scale = transform.lossyScale;
-        float reach = -1f;
-        var shapes = body.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var collider = shapes[i].Collider;
-            if (collider.enabled) reach = MathF.Max(reach, ColliderShape.ReachOf(collider, scale));
-        }
+        float reach = ReachOfEnabled(body, transform.lossyScale);
 
         if (reach < 0) return;
         // Reading the place brings the whole chain up to date, so any later change above bumps the version.

@@ -199,7 +199,16 @@ public sealed partial class PhysicsWorld
         if (!held && TakeNoted(body, group, out var noted)) return noted;
         if (!obj.ActiveInHierarchyState || obj.IsDestroyed) return (world, ReachBox.Empty);
         var transform = obj.transform;
-        var scale = transform.lossyScale;
+        float reach = ReachOfEnabled(body, transform.lossyScale);
+
+        if (reach < 0) return (world, ReachBox.Empty);
+        if (group is null || held) return (world.Union(ReachBox.Around(transform.position, reach)), ReachBox.Empty);
+        return (world, ReachBox.Around(Vector3.Transform(transform.position, group.FromWorld), reach));
+    }
+
+    /// <summary>How far the body's enabled colliders reach at <paramref name="scale"/>; negative when none is enabled.</summary>
+    private static float ReachOfEnabled(PhysicsBody body, Vector3 scale)
+    {
         float reach = -1f;
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -208,9 +217,7 @@ public sealed partial class PhysicsWorld
             if (collider.enabled) reach = MathF.Max(reach, ColliderShape.ReachOf(collider, scale));
         }
 
-        if (reach < 0) return (world, ReachBox.Empty);
-        if (group is null || held) return (world.Union(ReachBox.Around(transform.position, reach)), ReachBox.Empty);
-        return (world, ReachBox.Around(Vector3.Transform(transform.position, group.FromWorld), reach));
+        return reach;
     }
 
     /// <summary>
