@@ -49,12 +49,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Syncs the waiting bodies a dynamic body could meet in this step (needs the reach built), in the walk's order.</summary>
     private void SyncNearWaiting()
     {
-        long _b=GC.GetAllocatedBytesForCurrentThread();
-        SyncNearWaitingInner();
-        WaitingCells.DbgQ += GC.GetAllocatedBytesForCurrentThread()-_b;
-    }
-    private void SyncNearWaitingInner()
-    {
         var near = _nearWaiting;
         int query = ++_cellQuery;
         for (int r = 0; r < _reachBoxes.Count; r++) _worldCells.Collect(_reachBoxes[r], query, near);

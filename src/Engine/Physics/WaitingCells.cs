@@ -13,8 +13,6 @@ namespace Gridfall.Engine;
 /// </remarks>
 internal sealed class WaitingCells
 {
-    public static long DbgE, DbgQ, DbgNew, DbgGrow, DbgCells;
-    public WaitingCells() { DbgCells++; }
     private const float CellSize = 4f;
 
     /// <summary>A box over more cells than this is kept aside and collected every time.</summary>
@@ -61,7 +59,7 @@ internal sealed class WaitingCells
                 long key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    if (_spare.Count == 0) DbgNew++; list = _spare.Count > 0 ? _spare.Pop() : new List<Entry>();
+                    list = _spare.Count > 0 ? _spare.Pop() : new List<Entry>();
                     _cells.Add(key, list);
                 }
                 else if (list.Count == list.Capacity)
@@ -70,7 +68,6 @@ internal sealed class WaitingCells
                     _entries -= list.Count - Compact(list);
                 }
 
-                if (list.Count == list.Capacity) DbgGrow++;
                 list.Add(entry);
             }
         }
