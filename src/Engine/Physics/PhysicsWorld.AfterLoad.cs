@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>The anchor <see cref="GroupOf"/> would find for the body, without making its group.</summary>
+    /// <summary>The nearest transform above the body's that moves as one, when it is at unit world scale; null for none.</summary>
     private static Transform? AnchorOf(PhysicsBody body)
     {
         for (var at = body.Object.transform.parent; at is not null; at = at.parent)

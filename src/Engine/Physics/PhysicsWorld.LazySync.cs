@@ -227,10 +227,8 @@ public sealed partial class PhysicsWorld
     private PhysicsGroup? GroupOf(PhysicsBody body)
     {
         PhysicsGroup? group = null;
-        for (var at = body.Object.transform.parent; at is not null; at = at.parent)
+        if (AnchorOf(body) is { } at)
         {
-            if (!at.MovesAsOne) continue;
-            if (at.lossyScale != Vector3.One || at.gameObject.IsDestroyed) break;
             group = at.PhysicsGroup;
             if (group is null)
             {
@@ -240,8 +238,6 @@ public sealed partial class PhysicsWorld
                 if (_reachBuilt) BringReachInto(group);
                 else group.FromWorld = Inverse(at.WorldMatrix);
             }
-
-            break;
         }
 
         body.Group = group;
